@@ -1,0 +1,62 @@
+namespace QuadShot.Platform;
+
+/// <summary>Plays a clip through the world's audio device.</summary>
+public sealed class AudioSource : Component, ITicking
+{
+    public AudioClip? Clip;
+    public float Volume = 1f;
+    public bool Loop;
+    public bool PlayOnStart;
+
+    private float _played;
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Bumped by every Play.</summary>
+    public int PlayCount { get; private set; }
+
+    public void Play()
+    {
+        IsPlaying = Clip != null;
+        _played = 0f;
+        PlayCount++;
+        if (Clip != null && GameObject?.Scene != null)
+        {
+            World.Devices.Audio.Play(Clip, Volume, Loop, this);
+        }
+    }
+
+    public void Stop()
+    {
+        if (IsPlaying && GameObject?.Scene != null)
+        {
+            World.Devices.Audio.Stop(this);
+        }
+
+        IsPlaying = false;
+    }
+
+    void ITicking.Tick(float deltaTime)
+    {
+        if (!IsPlaying || Loop || Clip == null)
+        {
+            return;
+        }
+
+        _played += deltaTime;
+        if (_played >= Clip.Length)
+        {
+            IsPlaying = false;
+        }
+    }
+
+    protected internal override void OnRemoved()
+    {
+        if (IsPlaying && GameObject?.Scene != null)
+        {
+            World.Devices.Audio.Stop(this);
+        }
+
+        IsPlaying = false;
+    }
+}

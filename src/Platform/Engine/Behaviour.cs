@@ -1,0 +1,72 @@
+namespace QuadShot.Platform;
+
+/// <summary>
+/// Game logic attached to an object. Lifecycle: added (Alive) → start step once (Started) → per-frame steps →
+/// removed. The start step runs before the first per-frame step and before any contact or animation event reaches it.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    /// <summary>Runs once, before the first per-frame step and before any contact reaches the behaviour.</summary>
+    protected virtual void Start()
+    {
+    }
+
+    /// <summary>Per-frame step, while enabled and active.</summary>
+    protected virtual void Update()
+    {
+    }
+
+    /// <summary>Runs when the behaviour is added enabled, and each time it is enabled again.</summary>
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>An animation event naming an operation of this behaviour, with its integer.</summary>
+    protected internal virtual void OnAnimationEvent(string function, int argument)
+    {
+    }
+
+    /// <summary>Starts a timed routine owned by this behaviour; it runs at once up to its first wait and dies with its owner.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Scene.Routines.Start(this, routine);
+
+    public ITime Time => World.Time;
+
+    public IInput Input => World.Input;
+
+    public IScreen Screen => World.Screen;
+
+    internal void RunStart()
+    {
+        State = LifecycleState.Started;
+        Start();
+    }
+
+    internal void RunUpdate() => Update();
+
+    internal void RunOnEnable() => OnEnable();
+
+    internal override void OnEnabledChanged()
+    {
+        if (GameObject?.Scene != null && State != LifecycleState.Removed)
+        {
+            OnEnable();
+        }
+    }
+
+    /// <summary>Runs the start step now if it has not run yet (a contact or event may reach a fresh behaviour).</summary>
+    internal void EnsureStarted()
+    {
+        if (State == LifecycleState.Alive)
+        {
+            RunStart();
+        }
+    }
+}

@@ -1,0 +1,75 @@
+namespace QuadShot.Platform;
+
+/// <summary>A part of a scene object. Engine-owned state lives here; copies get fresh state.</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    /// <summary>The owning object; set when the component is added.</summary>
+    public GameObject GameObject { get; internal set; } = null!;
+
+    internal LifecycleState State { get; set; } = LifecycleState.Alive;
+
+    /// <summary>Order in which components joined a scene; contacts begun before a behaviour joined never reach it.</summary>
+    internal long AddedSequence { get; set; }
+
+    public bool Exists => State != LifecycleState.Removed && GameObject != null && GameObject.Exists;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (value)
+            {
+                OnEnabledChanged();
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && State != LifecycleState.Removed && GameObject != null && GameObject.ActiveInHierarchy;
+
+    public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' is not in a scene");
+
+    public World World => Scene.World;
+
+    public string Name => GameObject.Name;
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>Called on the copy after the copier has remapped references; clone per-instance mutable state here.</summary>
+    protected internal virtual void OnCopied()
+    {
+    }
+
+    /// <summary>Called once when the removal of the component (or its object) takes effect.</summary>
+    protected internal virtual void OnRemoved()
+    {
+    }
+
+    internal virtual void OnEnabledChanged()
+    {
+    }
+
+    internal Component CloneRaw()
+    {
+        var c = (Component)MemberwiseClone();
+        c.GameObject = null!;
+        c.State = LifecycleState.Alive;
+        return c;
+    }
+}

@@ -1,0 +1,300 @@
+using System.Numerics;
+
+namespace QuadShot.Platform;
+
+/// <summary>
+/// A node of the scene tree: name, tag, layer, active flag, ordered children, placement and components.
+/// Objects are never freed by hand; <see cref="Scene.Destroy(GameObject, float)"/> queues their removal,
+/// and until the end of that frame the object and its child indices stay where they were.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = new();
+    private readonly List<Component> _components = new();
+    private GameObject? _parent;
+    private bool _activeSelf = true;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public GameObject(string name = "GameObject")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics layer (0..31); the scene's layer matrix decides which layers meet.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The scene that owns the object; null for a template, which lives outside every scene.</summary>
+    public Scene? Scene { get; internal set; }
+
+    internal LifecycleState State { get; set; } = LifecycleState.Alive;
+
+    /// <summary>False once the removal has taken effect: a removed object counts as none.</summary>
+    public bool Exists => State != LifecycleState.Removed;
+
+    /// <summary>True while a removal is queued but has not yet taken effect.</summary>
+    public bool IsRemovalPending { get; internal set; }
+
+    internal int Id { get; set; }
+
+    public GameObject? Parent => _parent;
+
+    public int ChildCount => _children.Count;
+
+    public GameObject GetChild(int index)
+    {
+        if ((uint)index >= (uint)_children.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), $"'{Name}' has {_children.Count} children; child {index} does not exist");
+        }
+
+        return _children[index];
+    }
+
+    /// <summary>Child by name, first match; null when none.</summary>
+    public GameObject? FindChild(string name)
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            if (_children[i].Name == name)
+            {
+                return _children[i];
+            }
+        }
+
+        return null;
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (GameObject? o = this; o != null; o = o._parent)
+            {
+                if (!o._activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    public void SetActive(bool active) => _activeSelf = active;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = value;
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (GameObject? p = _parent; p != null; p = p._parent)
+            {
+                m *= p.LocalMatrix;
+            }
+
+            return m;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
+        set
+        {
+            if (_parent == null)
+            {
+                _localPosition = value;
+                return;
+            }
+
+            Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
+            _localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            var q = _localRotation;
+            for (GameObject? p = _parent; p != null; p = p._parent)
+            {
+                q = p._localRotation * q;
+            }
+
+            return q;
+        }
+        set
+        {
+            var parentRot = _parent?.Rotation ?? Quaternion.Identity;
+            _localRotation = Quaternion.Inverse(parentRot) * value;
+        }
+    }
+
+    /// <summary>Largest absolute world scale factor, for shapes that must stay round.</summary>
+    public float WorldScaleMax
+    {
+        get
+        {
+            float s = 1f;
+            for (GameObject? o = this; o != null; o = o._parent)
+            {
+                var l = o._localScale;
+                s *= MathF.Max(MathF.Abs(l.X), MathF.Max(MathF.Abs(l.Y), MathF.Abs(l.Z)));
+            }
+
+            return s;
+        }
+    }
+
+    /// <summary>Turns the object about its own axes by Euler angles in degrees (z, then x, then y).</summary>
+    public void Rotate(float xDeg, float yDeg, float zDeg) =>
+        _localRotation *= MathUtil.Euler(xDeg, yDeg, zDeg);
+
+    /// <summary>Moves the object under a new parent, keeping its local placement.</summary>
+    public void SetParent(GameObject? parent, bool keepWorldPlacement = false)
+    {
+        if (parent == this || (parent != null && parent.IsDescendantOf(this)))
+        {
+            throw new InvalidOperationException($"cannot parent '{Name}' under its own subtree");
+        }
+
+        var worldPos = Position;
+        var worldRot = Rotation;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPlacement)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+    }
+
+    public bool IsDescendantOf(GameObject other)
+    {
+        for (GameObject? p = _parent; p != null; p = p._parent)
+        {
+            if (p == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal List<GameObject> ChildList => _children;
+
+    internal void SetParentRaw(GameObject? parent) => _parent = parent;
+
+    internal List<Component> ComponentList => _components;
+
+    public int ComponentCount => _components.Count;
+
+    public Component GetComponentAt(int index) => _components[index];
+
+    /// <summary>First live component of type T, or null.</summary>
+    public T? GetComponent<T>()
+        where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && _components[i].State != LifecycleState.Removed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>First live component of type T in this object or its descendants (depth first), or null.</summary>
+    public T? GetComponentInChildren<T>()
+        where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i].GetComponentInChildren<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        if (component.GameObject != null)
+        {
+            throw new InvalidOperationException($"component {component.GetType().Name} already belongs to '{component.GameObject.Name}'");
+        }
+
+        if (!Exists)
+        {
+            throw new InvalidOperationException($"cannot add {component.GetType().Name} to removed object '{Name}'");
+        }
+
+        component.GameObject = this;
+        _components.Add(component);
+        Scene?.OnComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>Queues removal of this object (and its subtree) at the end of the frame, or after a delay of game time.</summary>
+    public void Destroy(float delay = 0f)
+    {
+        if (Scene == null)
+        {
+            throw new InvalidOperationException($"'{Name}' is a template or detached object; it cannot be removed from a scene");
+        }
+
+        Scene.Destroy(this, delay);
+    }
+
+    /// <summary>True when the reference is null or the object has been removed.</summary>
+    public static bool IsNone(GameObject? obj) => obj is null || !obj.Exists;
+
+    public override string ToString() => $"GameObject '{Name}'";
+}

@@ -1,0 +1,164 @@
+namespace QuadShot.Platform;
+
+/// <summary>Handle of a timed routine: lets its starter stop it or ask whether it still runs.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(Behaviour owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal Behaviour Owner { get; }
+
+    internal IEnumerator<Wait> Body { get; }
+
+    internal Wait Current { get; set; }
+
+    internal float ResumeAt { get; set; }
+
+    internal long ResumeFrame { get; set; }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Stop() => IsRunning = false;
+}
+
+/// <summary>The scene's timed routines. Seconds waits use game time; end-of-frame waits end whatever the time scale.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Scene _scene;
+    private readonly List<RoutineHandle> _timed = new();
+    private readonly List<RoutineHandle> _endOfFrame = new();
+    private readonly List<RoutineHandle> _swap = new();
+
+    internal RoutineScheduler(Scene scene)
+    {
+        _scene = scene;
+    }
+
+    public int Count => _timed.Count + _endOfFrame.Count;
+
+    internal RoutineHandle Start(Behaviour owner, IEnumerator<Wait> body)
+    {
+        if (!owner.Exists)
+        {
+            throw new InvalidOperationException($"cannot start a routine on removed {owner.GetType().Name} of '{owner.GameObject?.Name}'");
+        }
+
+        var h = new RoutineHandle(owner, body);
+        Advance(h);
+        return h;
+    }
+
+    // Runs the body to its next wait and files it under the list that will resume it.
+    private void Advance(RoutineHandle h)
+    {
+        if (!h.IsRunning || !h.Owner.Exists)
+        {
+            h.IsRunning = false;
+            return;
+        }
+
+        bool more = h.Body.MoveNext();
+        if (!more || !h.IsRunning)
+        {
+            h.IsRunning = false;
+            return;
+        }
+
+        var w = h.Body.Current;
+        h.Current = w;
+        var t = _scene.World.Time;
+        switch (w.Kind)
+        {
+            case WaitKind.Seconds:
+                h.ResumeAt = t.GameTime + w.Seconds;
+                _timed.Add(h);
+                break;
+            case WaitKind.EndOfFrame:
+                _endOfFrame.Add(h);
+                break;
+            case WaitKind.NextFrame:
+                h.ResumeFrame = t.FrameCount + 1;
+                _timed.Add(h);
+                break;
+            default:
+                _timed.Add(h);
+                break;
+        }
+    }
+
+    /// <summary>Resumes routines whose seconds, next-frame or operation wait is over.</summary>
+    internal void RunTimed()
+    {
+        var t = _scene.World.Time;
+        _swap.Clear();
+        _swap.AddRange(_timed);
+        _timed.Clear();
+        for (int i = 0; i < _swap.Count; i++)
+        {
+            var h = _swap[i];
+            if (!h.IsRunning || !h.Owner.Exists)
+            {
+                h.IsRunning = false;
+                continue;
+            }
+
+            bool over = h.Current.Kind switch
+            {
+                WaitKind.Seconds => t.GameTime >= h.ResumeAt,
+                WaitKind.NextFrame => t.FrameCount >= h.ResumeFrame,
+                WaitKind.Operation => h.Current.Operation == null || h.Current.Operation.IsDone,
+                _ => true,
+            };
+            if (over)
+            {
+                Advance(h);
+            }
+            else
+            {
+                _timed.Add(h);
+            }
+        }
+
+        _swap.Clear();
+    }
+
+    /// <summary>Resumes every end-of-frame wait; routines that wait again for the end of the frame resume next frame.</summary>
+    internal void RunEndOfFrame()
+    {
+        _swap.Clear();
+        _swap.AddRange(_endOfFrame);
+        _endOfFrame.Clear();
+        for (int i = 0; i < _swap.Count; i++)
+        {
+            Advance(_swap[i]);
+        }
+
+        _swap.Clear();
+    }
+
+    internal void StopAll()
+    {
+        foreach (var h in _timed)
+        {
+            h.IsRunning = false;
+        }
+
+        foreach (var h in _endOfFrame)
+        {
+            h.IsRunning = false;
+        }
+
+        _timed.Clear();
+        _endOfFrame.Clear();
+    }
+
+    /// <summary>Drops routines whose owner is gone, so a removed object's routines end with it.</summary>
+    internal void Prune()
+    {
+        _timed.RemoveAll(static h => !h.IsRunning || !h.Owner.Exists);
+        _endOfFrame.RemoveAll(static h => !h.IsRunning || !h.Owner.Exists);
+    }
+}

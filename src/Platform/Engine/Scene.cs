@@ -1,0 +1,438 @@
+using System.Numerics;
+
+namespace QuadShot.Platform;
+
+/// <summary>
+/// The objects, behaviours, routines and contact shapes of one loaded scene. A scene load replaces all of it at the
+/// end of the frame; the world (clock, input, devices, templates) stays.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<ITicking> _ticking = new();
+    private readonly List<GameObject> _removeQueue = new();
+    private readonly List<Component> _componentRemoveQueue = new();
+    private readonly List<(GameObject Obj, float Due)> _delayed = new();
+    private int _nextId = 1;
+
+    internal Scene(World world, string name, int buildIndex)
+    {
+        World = world;
+        Name = name;
+        BuildIndex = buildIndex;
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld();
+    }
+
+    public World World { get; }
+
+    /// <summary>The control that took the pointer's press, until its release.</summary>
+    internal UiElement? CapturedUi { get; set; }
+
+    public string Name { get; }
+
+    public int BuildIndex { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The camera the renderer draws through; set by the scene's builder.</summary>
+    public Camera? MainCamera { get; set; }
+
+    public int RootCount => _roots.Count;
+
+    public GameObject GetRoot(int index) => _roots[index];
+
+    public int BehaviourCount => _behaviours.Count;
+
+    internal List<GameObject> Roots => _roots;
+
+    internal List<ITicking> Ticking => _ticking;
+
+    internal bool IsUnloaded { get; private set; }
+
+    /// <summary>Makes a new object in this scene, at the top level or under a parent.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var o = new GameObject(name);
+        Adopt(o, parent);
+        return o;
+    }
+
+    /// <summary>Copies an object (a template or an object of this scene) under a parent, keeping its local placement.</summary>
+    public GameObject Instantiate(GameObject original, GameObject? parent)
+    {
+        var copy = ObjectCopier.Copy(original, this);
+        Adopt(copy, parent);
+        return copy;
+    }
+
+    /// <summary>Copies an object and puts the copy at a world position and rotation, as a child of parent (or at the top level).</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, GameObject? parent = null)
+    {
+        var copy = ObjectCopier.Copy(original, this);
+        Adopt(copy, parent);
+        copy.Position = position;
+        copy.Rotation = rotation;
+        return copy;
+    }
+
+    /// <summary>Copies an object to the top level at the world placement of the original.</summary>
+    public GameObject Instantiate(GameObject original) =>
+        Instantiate(original, original.Position, original.Rotation, null);
+
+    /// <summary>Queues removal of an object and its subtree at the end of this frame, or after a delay of game time.</summary>
+    public void Destroy(GameObject obj, float delay = 0f)
+    {
+        if (!obj.Exists || obj.Scene != this)
+        {
+            return;
+        }
+
+        if (delay <= 0f)
+        {
+            if (!obj.IsRemovalPending)
+            {
+                obj.IsRemovalPending = true;
+                _removeQueue.Add(obj);
+            }
+
+            return;
+        }
+
+        float due = World.Time.GameTime + delay;
+        for (int i = 0; i < _delayed.Count; i++)
+        {
+            if (_delayed[i].Obj == obj)
+            {
+                if (due < _delayed[i].Due)
+                {
+                    _delayed[i] = (obj, due);
+                }
+
+                return;
+            }
+        }
+
+        _delayed.Add((obj, due));
+    }
+
+    /// <summary>Queues removal of one component at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.State == LifecycleState.Removed || _componentRemoveQueue.Contains(component))
+        {
+            return;
+        }
+
+        _componentRemoveQueue.Add(component);
+    }
+
+    /// <summary>Depth-first search of the scene for an object by name; null when none.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindIn(r, name);
+            if (f != null)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>First live component of type T anywhere in the scene.</summary>
+    public T? FindComponent<T>()
+        where T : class
+    {
+        foreach (var r in _roots)
+        {
+            if (r.Exists)
+            {
+                var c = r.GetComponentInChildren<T>();
+                if (c != null)
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject o, string name)
+    {
+        if (!o.Exists)
+        {
+            return null;
+        }
+
+        if (o.Name == name)
+        {
+            return o;
+        }
+
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var f = FindIn(o.GetChild(i), name);
+            if (f != null)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    private void Adopt(GameObject root, GameObject? parent)
+    {
+        if (parent != null && (parent.Scene != this || !parent.Exists))
+        {
+            throw new InvalidOperationException($"parent '{parent.Name}' is not a live object of scene '{Name}'");
+        }
+
+        if (parent == null)
+        {
+            _roots.Add(root);
+        }
+        else
+        {
+            parent.ChildList.Add(root);
+            root.SetParentRaw(parent);
+        }
+
+        Register(root);
+    }
+
+    private void Register(GameObject o)
+    {
+        o.Scene = this;
+        o.Id = _nextId++;
+        for (int i = 0; i < o.ComponentList.Count; i++)
+        {
+            OnComponentAdded(o.ComponentList[i]);
+        }
+
+        for (int i = 0; i < o.ChildList.Count; i++)
+        {
+            Register(o.ChildList[i]);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.AddedSequence = World.NextComponentSequence();
+        if (c is Collider col)
+        {
+            Physics.Register(col);
+        }
+
+        if (c is ITicking t)
+        {
+            _ticking.Add(t);
+        }
+
+        if (c is Behaviour b)
+        {
+            _behaviours.Add(b);
+            _pendingStart.Add(b);
+            if (b.Enabled)
+            {
+                b.RunOnEnable();
+            }
+        }
+    }
+
+    /// <summary>Start step of every behaviour added since the last frame that is enabled and active.</summary>
+    internal void StartPending()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            if (b.State == LifecycleState.Alive && b.IsActiveAndEnabled)
+            {
+                b.RunStart();
+            }
+        }
+
+        // Keep the ones that could not start yet (disabled or inactive); they start when they can.
+        _pendingStart.RemoveAll(static b => b.State != LifecycleState.Alive);
+    }
+
+    internal void UpdateBehaviours()
+    {
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b.State == LifecycleState.Started && b.IsActiveAndEnabled && !IsUnloaded)
+            {
+                b.RunUpdate();
+            }
+        }
+    }
+
+    internal void Tick(float dt)
+    {
+        int n = _ticking.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _ticking[i];
+            if (((Component)t).IsActiveAndEnabled)
+            {
+                t.Tick(dt);
+            }
+        }
+    }
+
+    /// <summary>Applies queued removals: due delayed ones, then this frame's, then component removals.</summary>
+    internal void ApplyRemovals()
+    {
+        float now = World.Time.GameTime;
+        for (int i = _delayed.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = _delayed[i];
+            if (!obj.Exists)
+            {
+                _delayed.RemoveAt(i);
+            }
+            else if (now >= due)
+            {
+                _delayed.RemoveAt(i);
+                if (!obj.IsRemovalPending)
+                {
+                    obj.IsRemovalPending = true;
+                    _removeQueue.Add(obj);
+                }
+            }
+        }
+
+        bool any = _removeQueue.Count > 0 || _componentRemoveQueue.Count > 0;
+        for (int i = 0; i < _removeQueue.Count; i++)
+        {
+            var o = _removeQueue[i];
+            if (!o.Exists)
+            {
+                continue;
+            }
+
+            if (o.Parent != null)
+            {
+                o.Parent.ChildList.Remove(o);
+            }
+            else
+            {
+                _roots.Remove(o);
+            }
+
+            MarkRemoved(o);
+        }
+
+        _removeQueue.Clear();
+        for (int i = 0; i < _componentRemoveQueue.Count; i++)
+        {
+            var c = _componentRemoveQueue[i];
+            if (c.State == LifecycleState.Removed)
+            {
+                continue;
+            }
+
+            c.GameObject.ComponentList.Remove(c);
+            RemoveComponent(c);
+        }
+
+        _componentRemoveQueue.Clear();
+        if (any)
+        {
+            _behaviours.RemoveAll(static b => b.State == LifecycleState.Removed);
+            _pendingStart.RemoveAll(static b => b.State == LifecycleState.Removed);
+            _ticking.RemoveAll(static t => ((Component)t).State == LifecycleState.Removed);
+            Routines.Prune();
+        }
+    }
+
+    private void MarkRemoved(GameObject o)
+    {
+        o.State = LifecycleState.Removed;
+        o.IsRemovalPending = false;
+        for (int i = 0; i < o.ComponentList.Count; i++)
+        {
+            RemoveComponent(o.ComponentList[i]);
+        }
+
+        for (int i = 0; i < o.ChildList.Count; i++)
+        {
+            MarkRemoved(o.ChildList[i]);
+        }
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.State == LifecycleState.Removed)
+        {
+            return;
+        }
+
+        c.State = LifecycleState.Removed;
+        if (c is Collider col)
+        {
+            Physics.Unregister(col);
+        }
+
+        c.OnRemoved();
+    }
+
+    /// <summary>Ends the scene: every object and routine goes; no contact end is reported.</summary>
+    internal void Unload()
+    {
+        IsUnloaded = true;
+        Routines.StopAll();
+        foreach (var r in _roots)
+        {
+            MarkRemoved(r);
+        }
+
+        _roots.Clear();
+        _behaviours.Clear();
+        _pendingStart.Clear();
+        _ticking.Clear();
+        _removeQueue.Clear();
+        _componentRemoveQueue.Clear();
+        _delayed.Clear();
+        Physics.Clear();
+    }
+
+    /// <summary>Live objects in the scene, counted through the tree (for leak checks).</summary>
+    public int CountObjects()
+    {
+        int n = 0;
+        foreach (var r in _roots)
+        {
+            n += CountTree(r);
+        }
+
+        return n;
+    }
+
+    private static int CountTree(GameObject o)
+    {
+        int n = o.Exists ? 1 : 0;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            n += CountTree(o.GetChild(i));
+        }
+
+        return n;
+    }
+}
+
+/// <summary>A component the engine advances every frame by game time (animation, particles).</summary>
+internal interface ITicking
+{
+    void Tick(float deltaTime);
+}

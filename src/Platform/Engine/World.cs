@@ -1,0 +1,105 @@
+namespace QuadShot.Platform;
+
+/// <summary>Draws the frame; the desktop host's renderer, or nothing headless.</summary>
+public interface IRenderer
+{
+    void Render(World world);
+}
+
+/// <summary>
+/// The engine instance: clock, input, screen, devices, templates and scene flow. It outlives scene loads.
+/// </summary>
+public sealed class World
+{
+    private readonly ScreenSize _screen;
+    private Scene _scene;
+
+    public World(Devices devices, int screenWidth = 720, int screenHeight = 1280, int seed = 1)
+    {
+        Devices = devices;
+        _screen = new ScreenSize(screenWidth, screenHeight);
+        Random = new Random(seed);
+        Scenes = new SceneManager(this);
+        _scene = new Scene(this, "", -1);
+        Time.TimeScaleChanged = v => Devices.Trace.Record("timescale", ("value", v));
+    }
+
+    public GameClock Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public IScreen Screen => _screen;
+
+    public Devices Devices { get; }
+
+    public TemplateRegistry Templates { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>The game's audio mixer, with its decibel parameters.</summary>
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>Seeded: every run with the same seed and input plays the same.</summary>
+    public Random Random { get; }
+
+    /// <summary>The active scene.</summary>
+    public Scene Scene => _scene;
+
+    private long _componentSequence;
+
+    internal long NextComponentSequence() => ++_componentSequence;
+
+    internal long CurrentComponentSequence => _componentSequence;
+
+    public void ResizeScreen(int width, int height) => _screen.Set(width, height);
+
+    /// <summary>
+    /// One frame, in this order:
+    /// 1. input (the host has filled <see cref="Input"/> before calling) and UI pointer events;
+    /// 2. advance time by the host's real step times the time scale;
+    /// 3. start steps of behaviours added since the last frame;
+    /// 4. contacts (physics step: begin and end reports);
+    /// 5. per-frame steps of behaviours;
+    /// 6. timed routines whose wait is over (game seconds, next frame, finished operations);
+    /// 7. animation and particles advance by game time;
+    /// 8. render (desktop only);
+    /// 9. end-of-frame waits;
+    /// 10. removals that are due, then a requested scene load replaces the scene.
+    /// </summary>
+    public void Frame(float realDelta, IRenderer? renderer = null)
+    {
+        var scene = _scene;
+        UiEvents.Dispatch(scene, Input);
+        Time.Advance(realDelta);
+        scene.StartPending();
+        scene.Physics.Step(scene);
+        scene.UpdateBehaviours();
+        scene.Routines.RunTimed();
+        scene.Tick(Time.DeltaTime);
+        renderer?.Render(this);
+        scene.Routines.RunEndOfFrame();
+        scene.ApplyRemovals();
+        Scenes.ApplyPendingLoad();
+    }
+
+    internal void ReplaceScene(Scene next)
+    {
+        _scene.Unload();
+        _scene = next;
+    }
+
+    private sealed class ScreenSize : IScreen
+    {
+        public ScreenSize(int w, int h) => Set(w, h);
+
+        public int Width { get; private set; }
+
+        public int Height { get; private set; }
+
+        public void Set(int w, int h)
+        {
+            Width = Math.Max(1, w);
+            Height = Math.Max(1, h);
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace QuadShot.Platform;
+
+/// <summary>The debug log.</summary>
+public interface ILog
+{
+    void Info(string text);
+
+    void Error(string text);
+}

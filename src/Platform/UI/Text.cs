@@ -1,0 +1,35 @@
+namespace QuadShot.Platform;
+
+public enum TextAlign
+{
+    Center,
+    Left,
+    Right,
+}
+
+/// <summary>A text label. Strings are built only when the text changes.</summary>
+public sealed class Text : UiElement
+{
+    private string _value = "";
+
+    public float FontSize = 32f;
+    public Color Color = Color.White;
+    public TextAlign Align = TextAlign.Center;
+
+    public string Value
+    {
+        get => _value;
+        set
+        {
+            value ??= "";
+            if (!ReferenceEquals(_value, value) && _value != value)
+            {
+                _value = value;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>Bumped by every change of the text, so renderers can cache layout.</summary>
+    public int Version { get; private set; }
+}

@@ -1,0 +1,15 @@
+using QuadShot.Platform;
+
+namespace QuadShot.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void World_steps_frames()
+    {
+        var world = TestWorld.Create();
+        var host = new HeadlessHost(world);
+        host.Run(3);
+        Assert.Equal(3, world.Time.FrameCount);
+    }
+}
