@@ -1,0 +1,20 @@
+using QuadShot.Platform;
+
+namespace QuadShot.Game;
+
+/// <summary>Where the game's content is made: where the levels live and which scene opens first.</summary>
+public sealed record GameContentOptions(string LevelsDirectory);
+
+/// <summary>Installs the game into a world: templates by resource path and the build list (menu at 0, levels after).</summary>
+public static class GameContent
+{
+    public static void Install(World world, GameContentOptions options)
+    {
+        Game.Attach(world);
+        HudTemplates.Register(world);
+        MenuContent.Register(world);
+        var scenes = new List<SceneDefinition> { MenuContent.MenuScene() };
+        scenes.AddRange(LevelContent.Register(world, options.LevelsDirectory));
+        world.Scenes.SetBuild(scenes);
+    }
+}
