@@ -40,14 +40,6 @@ public abstract class Component
 
     public World World => Scene.World;
 
-    public string Name => GameObject.Name;
-
-    public string Tag
-    {
-        get => GameObject.Tag;
-        set => GameObject.Tag = value;
-    }
-
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
 
