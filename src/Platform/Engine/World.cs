@@ -12,6 +12,7 @@ public interface IRenderer
 public sealed class World
 {
     private readonly ScreenSize _screen;
+    private readonly List<IWorldStep> _steps = new();
     private Scene _scene;
 
     public World(Devices devices, int screenWidth = 720, int screenHeight = 1280, int seed = 1)
@@ -53,6 +54,15 @@ public sealed class World
 
     public void ResizeScreen(int width, int height) => _screen.Set(width, height);
 
+    /// <summary>Adds work that outlives scene loads (the service clients' timers and overlays); it runs every frame.</summary>
+    public void AddStep(IWorldStep step)
+    {
+        if (!_steps.Contains(step))
+        {
+            _steps.Add(step);
+        }
+    }
+
     /// <summary>
     /// One frame, in this order:
     /// 1. input (the host has filled <see cref="Input"/> before calling) and UI pointer events;
@@ -60,7 +70,7 @@ public sealed class World
     /// 3. start steps of behaviours added since the last frame;
     /// 4. contacts (physics step: begin and end reports);
     /// 5. per-frame steps of behaviours;
-    /// 6. timed routines whose wait is over (game seconds, next frame, finished operations);
+    /// 6. timed routines whose wait is over (game seconds, next frame, finished operations), then the world's steps;
     /// 7. animation and particles advance by game time;
     /// 8. render (desktop only);
     /// 9. end-of-frame waits;
@@ -75,6 +85,11 @@ public sealed class World
         scene.Physics.Step(scene);
         scene.UpdateBehaviours();
         scene.Routines.RunTimed();
+        for (int i = 0; i < _steps.Count; i++)
+        {
+            _steps[i].Step(this);
+        }
+
         scene.Tick(Time.DeltaTime);
         renderer?.Render(this);
         scene.Routines.RunEndOfFrame();

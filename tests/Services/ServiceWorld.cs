@@ -1,0 +1,92 @@
+using System.Numerics;
+using QuadShot.Game.Services;
+using QuadShot.Platform;
+
+namespace QuadShot.Tests.Services;
+
+using Game = QuadShot.Game.Game;
+
+/// <summary>
+/// A fresh process for the scene-flow and service tests: Game reset and attached to a world whose build list is
+/// the menu and n empty level scenes of each difficulty, with the local clients in their headless form.
+/// </summary>
+internal sealed class ServiceWorld
+{
+    public ServiceWorld(int levelsPerDifficulty = 6, ServiceOptions? options = null, IAdvertClient? adverts = null, string start = "E1")
+    {
+        Game.ResetForTests();
+        Game.level = new[] { 1, 1, 1 };
+        Trace = new RecordingTrace();
+        Log = new MemoryLog();
+        Folder = new MemoryFolder();
+        Store = new MemoryStore();
+        Clients = ServiceClients.CreateHeadless(Log, Trace, Folder, options ?? new ServiceOptions());
+        World = new World(new Devices
+        {
+            Store = Store,
+            DataFolder = Folder,
+            Url = new NoUrl(),
+            Log = Log,
+            Vibration = new RecordingVibration(),
+            Capture = new BlankCapture(),
+            Audio = new SilentAudio(),
+            Adverts = adverts ?? Clients.Adverts,
+            Analytics = Clients.Analytics,
+            Review = Clients.Review,
+            Trace = Trace,
+        });
+        Clients.Attach(World);
+        var build = new List<SceneDefinition> { new("Menu", static _ => { }) };
+        foreach (var letter in new[] { "E", "M", "H" })
+        {
+            for (int n = 1; n <= levelsPerDifficulty; n++)
+            {
+                build.Add(new SceneDefinition(letter + n, static _ => { }));
+            }
+        }
+
+        World.Scenes.SetBuild(build);
+        World.Scenes.LoadImmediately(start);
+        Game.Attach(World);
+        Host = new HeadlessHost(World);
+    }
+
+    public World World { get; }
+
+    public HeadlessHost Host { get; }
+
+    public RecordingTrace Trace { get; }
+
+    public MemoryLog Log { get; }
+
+    public MemoryFolder Folder { get; }
+
+    public MemoryStore Store { get; }
+
+    public ServiceClients Clients { get; }
+
+    public string SceneName => World.Scene.Name;
+
+    public List<string> AnalyticsLines => Folder.Lines(JsonlAnalyticsClient.FileName);
+
+    public int Count(string kind, string action) => Trace.Actions(kind).FindAll(a => a == action).Count;
+
+    public void Frames(int n) => Host.Run(n);
+
+    /// <summary>A press and release of the pointer on a point of the screen, over two frames.</summary>
+    public void Click(Vector2 at)
+    {
+        Host.InputScript = (input, _) => input.SetPointer(at, true);
+        Host.Frame();
+        Host.InputScript = (input, _) => input.SetPointer(at, false);
+        Host.Frame();
+        Host.InputScript = null;
+    }
+
+    public static Vector2 CentreOf(GameObject o) => new(o.Position.X, o.Position.Y);
+
+    private sealed class NoUrl : IUrlOpener
+    {
+        public bool Open(string address) => false;
+    }
+}
