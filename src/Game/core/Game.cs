@@ -14,7 +14,7 @@ public static partial class Game
     public static bool VibrationClosed;
 
     // Set by the analytics readiness continuation, which may run on another thread; read without a lock.
-    private static volatile bool _analyticsCheck;
+    public static volatile bool AnalyticsCheck;
 
     public static int[] level;
     public static int emh;
@@ -34,12 +34,6 @@ public static partial class Game
         RETURN = 1;
     }
 
-    public static bool AnalyticsCheck
-    {
-        get => _analyticsCheck;
-        set => _analyticsCheck = value;
-    }
-
     /// <summary>The engine the static operations act on; the host attaches it once at start.</summary>
     public static World World { get; private set; } = null!;
 
@@ -52,7 +46,7 @@ public static partial class Game
         StartGame = false;
         AudioClosed = false;
         VibrationClosed = false;
-        _analyticsCheck = false;
+        AnalyticsCheck = false;
         level = new int[3];
         emh = 0;
         loard = 0;
