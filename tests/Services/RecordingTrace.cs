@@ -23,6 +23,14 @@ internal sealed class RecordingTrace : ITrace
         }
     }
 
+    public int Count(string kind)
+    {
+        lock (_records)
+        {
+            return _records.FindAll(r => r.Kind == kind).Count;
+        }
+    }
+
     /// <summary>The "action" fields of one kind, in order.</summary>
     public List<string> Actions(string kind)
     {

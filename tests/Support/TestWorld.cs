@@ -1,3 +1,4 @@
+using QuadShot.Game.Services;
 using QuadShot.Platform;
 
 namespace QuadShot.Tests;
@@ -5,21 +6,35 @@ namespace QuadShot.Tests;
 /// <summary>A world with headless devices, for tests.</summary>
 internal static class TestWorld
 {
-    public static World Create(int width = 720, int height = 1280) => new(HeadlessDevicesForTests(), width, height);
-
-    public static Devices HeadlessDevicesForTests() => new()
+    public static World Create(int width = 720, int height = 1280)
     {
-        Store = new MemoryStore(),
-        DataFolder = new NoDataFolder(),
-        Url = new NoUrl(),
-        Log = new MemoryLog(),
-        Vibration = new RecordingVibration(),
-        Capture = new BlankCapture(),
-        Audio = new SilentAudio(),
-        Adverts = new NoAdverts(),
-        Analytics = new NoAnalytics(),
-        Review = new NoReview(),
-    };
+        var log = new MemoryLog();
+        var services = ServiceClients.CreateHeadless(log);
+        var world = new World(HeadlessDevicesForTests(log, services), width, height);
+        services.Attach(world);
+        return world;
+    }
+
+    /// <summary>Devices with the local service clients unattached: adverts fail to load and reviews are unavailable.</summary>
+    public static Devices HeadlessDevicesForTests() => HeadlessDevicesForTests(new MemoryLog(), null);
+
+    private static Devices HeadlessDevicesForTests(MemoryLog log, ServiceClients? services)
+    {
+        services ??= ServiceClients.CreateHeadless(log);
+        return new()
+        {
+            Store = new MemoryStore(),
+            DataFolder = new NoDataFolder(),
+            Url = new NoUrl(),
+            Log = log,
+            Vibration = new RecordingVibration(),
+            Capture = new BlankCapture(),
+            Audio = new SilentAudio(),
+            Adverts = services.Adverts,
+            Analytics = services.Analytics,
+            Review = services.Review,
+        };
+    }
 
     private sealed class NoDataFolder : IDataFolder
     {
@@ -39,44 +54,5 @@ internal static class TestWorld
     private sealed class NoUrl : IUrlOpener
     {
         public bool Open(string address) => false;
-    }
-
-    private sealed class NoAdverts : IAdvertClient
-    {
-        public void Initialize(Action onComplete) => onComplete();
-
-        public IInterstitialAd CreateInterstitial(string unitId) => throw new NotSupportedException();
-    }
-
-    private sealed class NoAnalytics : IAnalyticsClient
-    {
-        public string EventLevelUp => "level_up";
-
-        public string EventLogin => "login";
-
-        public string ParameterCharacter => "character";
-
-        public string ParameterLevel => "level";
-
-        public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
-
-        public void LogEvent(string name)
-        {
-        }
-
-        public void LogEvent(string name, string parameterName, int value)
-        {
-        }
-
-        public void LogEvent(string name, params AnalyticsParameter[] parameters)
-        {
-        }
-    }
-
-    private sealed class NoReview : IReviewClient
-    {
-        public IReviewOperation RequestReviewFlow() => throw new NotSupportedException();
-
-        public IAsyncOperation LaunchReviewFlow(object reviewInfo) => throw new NotSupportedException();
     }
 }

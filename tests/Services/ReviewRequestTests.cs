@@ -1,0 +1,56 @@
+using QuadShot.Game;
+using QuadShot.Game.Services;
+using QuadShot.Platform;
+
+namespace QuadShot.Tests.Services;
+
+[Collection("Game")]
+public class ReviewRequestTests
+{
+    [Fact]
+    public void A_granted_request_launches_the_rating_card_and_keeps_the_choice()
+    {
+        var w = new ServiceWorld();
+        var routine = StartOnPlayer(w);
+
+        w.Frames(3);
+        var card = w.Clients.Review.CardRoot!;
+        Assert.True(routine.IsRunning);
+        Assert.Same(w.World.Scene, card.Scene);
+        w.Click(ServiceWorld.CentreOf(card.FindChild("Star4")!));
+        w.Frames(2);
+
+        Assert.False(routine.IsRunning);
+        Assert.False(card.Exists);
+        Assert.Equal(4, w.Store.GetInt(RatingCardReviewClient.ChoiceKey));
+        Assert.Equal(new[] { "request", "launch", "show", "rated" }, w.Trace.Actions("review"));
+
+        // A player who gave stars is not asked again.
+        StartOnPlayer(w);
+        w.Frames(3);
+        Assert.Null(w.Clients.Review.CardRoot);
+    }
+
+    [Theory]
+    [InlineData(ReviewErrorCode.Unavailable)]
+    [InlineData(ReviewErrorCode.Failed)]
+    public void A_request_error_ends_the_routine_silently(ReviewErrorCode error)
+    {
+        var w = new ServiceWorld(options: new ServiceOptions { ReviewError = error });
+        var routine = StartOnPlayer(w);
+
+        w.Frames(3);
+
+        Assert.False(routine.IsRunning);
+        Assert.Equal(new[] { "request" }, w.Trace.Actions("review"));
+        Assert.Null(w.Clients.Review.CardRoot);
+        Assert.Empty(w.Log.Lines);
+    }
+
+    // The player controller stays disabled: only its review routine is under test.
+    private static RoutineHandle StartOnPlayer(ServiceWorld w)
+    {
+        var player = w.World.Scene.CreateObject("Corona").AddComponent(new Corona { Enabled = false });
+        return player.StartRoutine(player.requireRate());
+    }
+}
