@@ -1,0 +1,46 @@
+using System.Numerics;
+using QuadShot.Platform;
+
+namespace QuadShot.Game;
+
+/// <summary>
+/// A target as the path building expects it: a contact sphere, its own sprite renderer (off until the set-up gives a
+/// one-colour target its colour) and three inactive colour holders of 2, 3 and 4 sprite children.
+/// </summary>
+internal static class TargetTemplate
+{
+    /// <summary>Contact radius of a target; the set-up gives every target <c>Corona.Radius</c>, which is the same.</summary>
+    public const float Radius = 0.6f;
+
+    private static readonly Vector2[][] HolderOffsets =
+    {
+        new[] { new Vector2(-0.27f, 0f), new Vector2(0.27f, 0f) },
+        new[] { new Vector2(0f, 0.3f), new Vector2(-0.27f, -0.17f), new Vector2(0.27f, -0.17f) },
+        new[] { new Vector2(-0.27f, 0.27f), new Vector2(0.27f, 0.27f), new Vector2(-0.27f, -0.27f), new Vector2(0.27f, -0.27f) },
+    };
+
+    private static readonly float[] HolderSpriteSize = { 0.62f, 0.56f, 0.54f };
+
+    public static GameObject Build(Scene scene, GameObject segment, Vector3 localPosition)
+    {
+        var target = scene.CreateObject("Target", segment);
+        target.Layer = Layers.Target;
+        target.LocalPosition = localPosition;
+        target.AddComponent(new SphereCollider { Radius = Radius });
+        target.AddComponent(new SpriteRenderer { Enabled = false, Size = new Vector2(2f * Radius), Order = 1 });
+        for (int h = 0; h < HolderOffsets.Length; h++)
+        {
+            var holder = scene.CreateObject("Colours" + (h + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), target);
+            holder.SetActive(false);
+            var offsets = HolderOffsets[h];
+            for (int k = 0; k < offsets.Length; k++)
+            {
+                var sprite = scene.CreateObject("Colour", holder);
+                sprite.LocalPosition = new Vector3(offsets[k], 0f);
+                sprite.AddComponent(new SpriteRenderer { Size = new Vector2(HolderSpriteSize[h]), Order = 2 });
+            }
+        }
+
+        return target;
+    }
+}
