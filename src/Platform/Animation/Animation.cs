@@ -8,7 +8,8 @@ public sealed class Animation : Component, ITicking
     private Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private AnimationClip? _current;
     private float _time;
-    private float _lastEventTime = -1f;
+    private float _firedTo = -1f;
+    private int _playSerial;
     private bool _playing;
     private bool _autoPlayed;
 
@@ -65,20 +66,22 @@ public sealed class Animation : Component, ITicking
     {
         _current = clip;
         _time = 0f;
-        _lastEventTime = -1f;
+        _firedTo = -1f;
+        _playSerial++;
         _playing = true;
         _autoPlayed = true;
         Sample();
         return true;
     }
 
+    // Events fire on the tick that reaches their time, so an event at time 0 fires on the first tick after Play.
     void ITicking.Tick(float deltaTime)
     {
         if (!_autoPlayed && PlayAutomatically)
         {
             _autoPlayed = true;
             Play();
-            FireEvents(-1f, 0f);
+            FireEvents(0f);
             return;
         }
 
@@ -88,16 +91,20 @@ public sealed class Animation : Component, ITicking
         }
 
         var clip = _current;
+        int serial = _playSerial;
         var wrap = clip.WrapMode == WrapMode.Default ? WrapMode : clip.WrapMode;
-        float prev = _time;
         _time += deltaTime;
         if (wrap == WrapMode.Loop && clip.Length > 0f && _time >= clip.Length)
         {
-            FireEvents(prev, clip.Length);
-            _time %= clip.Length;
-            _lastEventTime = -1f;
-            FireEvents(-1f, _time);
+            if (!FireEvents(clip.Length) || serial != _playSerial)
+            {
+                return;
+            }
+
+            _time = MathUtil.Repeat(_time, clip.Length);
+            _firedTo = -1f;
             Sample();
+            FireEvents(_time);
             return;
         }
 
@@ -105,8 +112,7 @@ public sealed class Animation : Component, ITicking
         {
             _time = clip.Length;
             Sample();
-            FireEvents(prev, _time);
-            if (wrap != WrapMode.ClampForever && _current == clip)
+            if (FireEvents(_time) && serial == _playSerial && wrap != WrapMode.ClampForever)
             {
                 _playing = false;
             }
@@ -115,31 +121,36 @@ public sealed class Animation : Component, ITicking
         }
 
         Sample();
-        FireEvents(prev, _time);
+        FireEvents(_time);
     }
 
-    private void FireEvents(float from, float to)
+    // Fires the current clip's events after the last fired time up to 'to'; false when a handler replaced the
+    // clip, restarted it or removed the component.
+    private bool FireEvents(float to)
     {
         var clip = _current;
-        if (clip == null || clip.Events.Count == 0)
+        if (clip == null)
         {
-            return;
+            return false;
         }
 
-        from = MathF.Max(from, _lastEventTime);
-        for (int i = 0; i < clip.Events.Count; i++)
+        int serial = _playSerial;
+        var events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            var e = clip.Events[i];
-            if (e.Time > from && e.Time <= to)
+            var e = events[i];
+            if (e.Time > _firedTo && e.Time <= to)
             {
-                _lastEventTime = e.Time;
                 Dispatch(e);
-                if (_current != clip || !Exists)
+                if (serial != _playSerial || !Exists)
                 {
-                    return;
+                    return false;
                 }
             }
         }
+
+        _firedTo = MathF.Max(_firedTo, to);
+        return true;
     }
 
     private void Dispatch(AnimationEvent e)

@@ -6,9 +6,11 @@ public sealed class AudioSource : Component, ITicking
     public AudioClip? Clip;
     public float Volume = 1f;
     public bool Loop;
+    /// <summary>Play the clip on the source's first tick in a scene.</summary>
     public bool PlayOnStart;
 
     private float _played;
+    private bool _started;
 
     public bool IsPlaying { get; private set; }
 
@@ -38,6 +40,16 @@ public sealed class AudioSource : Component, ITicking
 
     void ITicking.Tick(float deltaTime)
     {
+        if (!_started)
+        {
+            _started = true;
+            if (PlayOnStart && !IsPlaying)
+            {
+                Play();
+                return;
+            }
+        }
+
         if (!IsPlaying || Loop || Clip == null)
         {
             return;
@@ -48,6 +60,13 @@ public sealed class AudioSource : Component, ITicking
         {
             IsPlaying = false;
         }
+    }
+
+    protected internal override void OnCopied()
+    {
+        _started = false;
+        IsPlaying = false;
+        PlayCount = 0;
     }
 
     protected internal override void OnRemoved()

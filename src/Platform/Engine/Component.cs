@@ -13,6 +13,9 @@ public abstract class Component
     /// <summary>Order in which components joined a scene; contacts begun before a behaviour joined never reach it.</summary>
     internal long AddedSequence { get; set; }
 
+    /// <summary>True while a removal of this component is queued but has not yet taken effect.</summary>
+    public bool IsRemovalPending { get; internal set; }
+
     public bool Exists => State != LifecycleState.Removed && GameObject != null && GameObject.Exists;
 
     public bool Enabled
@@ -62,6 +65,7 @@ public abstract class Component
         var c = (Component)MemberwiseClone();
         c.GameObject = null!;
         c.State = LifecycleState.Alive;
+        c.IsRemovalPending = false;
         return c;
     }
 }

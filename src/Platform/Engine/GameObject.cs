@@ -42,6 +42,23 @@ public sealed class GameObject
 
     internal int Id { get; set; }
 
+    /// <summary>True when this object or an ancestor waits for its removal at the end of the frame.</summary>
+    public bool IsRemovalPendingInHierarchy
+    {
+        get
+        {
+            for (GameObject? o = this; o != null; o = o._parent)
+            {
+                if (o.IsRemovalPending)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public GameObject? Parent => _parent;
 
     public int ChildCount => _children.Count;
@@ -188,11 +205,33 @@ public sealed class GameObject
             throw new InvalidOperationException($"cannot parent '{Name}' under its own subtree");
         }
 
+        if (parent != null && parent.Scene != Scene)
+        {
+            throw new InvalidOperationException($"cannot parent '{Name}' under '{parent.Name}': they belong to different scenes");
+        }
+
         var worldPos = Position;
         var worldRot = Rotation;
-        _parent?._children.Remove(this);
+        var roots = Scene != null && Exists ? Scene.Roots : null;
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+        }
+        else
+        {
+            roots?.Remove(this);
+        }
+
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+        }
+        else
+        {
+            roots?.Add(this);
+        }
+
         if (keepWorldPlacement)
         {
             Position = worldPos;

@@ -23,9 +23,12 @@ public sealed class GameClock : ITime
 {
     private float _timeScale = 1f;
 
+    // Summed in double so long sessions do not lose small steps to float rounding.
+    private double _gameTime;
+
     internal Action<float>? TimeScaleChanged { get; set; }
 
-    public float GameTime { get; private set; }
+    public float GameTime => (float)_gameTime;
 
     public float DeltaTime { get; private set; }
 
@@ -61,6 +64,6 @@ public sealed class GameClock : ITime
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         DeltaTime = realDelta * _timeScale;
-        GameTime += DeltaTime;
+        _gameTime += DeltaTime;
     }
 }

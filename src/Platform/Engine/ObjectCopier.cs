@@ -125,7 +125,7 @@ internal static class ObjectCopier
                     return copy;
                 }
 
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsList(value.GetType()):
                 {
                     var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                     bool deep = NeedsDeepMap(value.GetType().GetGenericArguments()[0]);
@@ -142,8 +142,12 @@ internal static class ObjectCopier
         }
     }
 
+    // Elements that may point into the subtree, or that are themselves arrays or lists, which must not be shared.
     private static bool NeedsDeepMap(Type t) =>
-        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || t == typeof(object);
+        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) ||
+        t == typeof(object) || t.IsArray || IsList(t);
+
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     private static Delegate MapDelegate(Delegate d, Dictionary<Component, Component> components)
     {

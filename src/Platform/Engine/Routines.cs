@@ -21,6 +21,8 @@ public sealed class RoutineHandle
 
     public bool IsRunning { get; internal set; } = true;
 
+    internal bool IsDisposed { get; set; }
+
     public void Stop() => IsRunning = false;
 }
 
@@ -56,14 +58,14 @@ public sealed class RoutineScheduler
     {
         if (!h.IsRunning || !h.Owner.Exists)
         {
-            h.IsRunning = false;
+            Finish(h);
             return;
         }
 
         bool more = h.Body.MoveNext();
-        if (!more || !h.IsRunning)
+        if (!more || !h.IsRunning || !h.Owner.Exists)
         {
-            h.IsRunning = false;
+            Finish(h);
             return;
         }
 
@@ -101,7 +103,7 @@ public sealed class RoutineScheduler
             var h = _swap[i];
             if (!h.IsRunning || !h.Owner.Exists)
             {
-                h.IsRunning = false;
+                Finish(h);
                 continue;
             }
 
@@ -141,14 +143,14 @@ public sealed class RoutineScheduler
 
     internal void StopAll()
     {
-        foreach (var h in _timed)
+        for (int i = 0; i < _timed.Count; i++)
         {
-            h.IsRunning = false;
+            Finish(_timed[i]);
         }
 
-        foreach (var h in _endOfFrame)
+        for (int i = 0; i < _endOfFrame.Count; i++)
         {
-            h.IsRunning = false;
+            Finish(_endOfFrame[i]);
         }
 
         _timed.Clear();
@@ -158,7 +160,38 @@ public sealed class RoutineScheduler
     /// <summary>Drops routines whose owner is gone, so a removed object's routines end with it.</summary>
     internal void Prune()
     {
-        _timed.RemoveAll(static h => !h.IsRunning || !h.Owner.Exists);
-        _endOfFrame.RemoveAll(static h => !h.IsRunning || !h.Owner.Exists);
+        Prune(_timed);
+        Prune(_endOfFrame);
+    }
+
+    private static void Prune(List<RoutineHandle> list)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var h = list[i];
+            if (h.IsRunning && h.Owner.Exists)
+            {
+                list[kept++] = h;
+            }
+            else
+            {
+                Finish(h);
+            }
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    // A routine that ends, is stopped or loses its owner runs its finally blocks once.
+    private static void Finish(RoutineHandle h)
+    {
+        bool wasLive = !h.IsDisposed;
+        h.IsRunning = false;
+        h.IsDisposed = true;
+        if (wasLive)
+        {
+            h.Body.Dispose();
+        }
     }
 }

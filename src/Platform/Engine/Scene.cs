@@ -123,11 +123,12 @@ public sealed class Scene
     /// <summary>Queues removal of one component at the end of the frame.</summary>
     public void Destroy(Component component)
     {
-        if (component.State == LifecycleState.Removed || _componentRemoveQueue.Contains(component))
+        if (component.State == LifecycleState.Removed || component.IsRemovalPending || component.GameObject?.Scene != this)
         {
             return;
         }
 
+        component.IsRemovalPending = true;
         _componentRemoveQueue.Add(component);
     }
 
@@ -209,10 +210,26 @@ public sealed class Scene
         Register(root);
     }
 
-    private void Register(GameObject o)
+    // The whole subtree joins the scene before any component hears of it, so an OnEnable that reaches into
+    // the children finds them already in the scene.
+    private void Register(GameObject root)
+    {
+        Claim(root);
+        AnnounceComponents(root);
+    }
+
+    private void Claim(GameObject o)
     {
         o.Scene = this;
         o.Id = _nextId++;
+        for (int i = 0; i < o.ChildList.Count; i++)
+        {
+            Claim(o.ChildList[i]);
+        }
+    }
+
+    private void AnnounceComponents(GameObject o)
+    {
         for (int i = 0; i < o.ComponentList.Count; i++)
         {
             OnComponentAdded(o.ComponentList[i]);
@@ -220,7 +237,7 @@ public sealed class Scene
 
         for (int i = 0; i < o.ChildList.Count; i++)
         {
-            Register(o.ChildList[i]);
+            AnnounceComponents(o.ChildList[i]);
         }
     }
 
@@ -379,6 +396,7 @@ public sealed class Scene
         }
 
         c.State = LifecycleState.Removed;
+        c.IsRemovalPending = false;
         if (c is Collider col)
         {
             Physics.Unregister(col);

@@ -8,73 +8,50 @@ public abstract class Collider : Component
     /// <summary>Centre in the object's own coordinates.</summary>
     public Vector3 Center;
 
+    // The world shape as the last physics step saw it: a core segment (a point for a sphere) and a radius.
+    internal Vector3 CoreA;
+    internal Vector3 CoreB;
+    internal float CoreRadius;
+    internal Vector3 BoundsMin;
+    internal Vector3 BoundsMax;
+    internal int StepLayer;
+
+    /// <summary>Took part in the last physics step.</summary>
+    internal bool Live;
+
     internal int PhysicsId { get; set; } = -1;
 
     /// <summary>World-space bounds, for the broad phase.</summary>
-    internal abstract void GetBounds(out Vector3 min, out Vector3 max);
-
-    internal abstract bool Overlaps(Collider other);
-
-    internal bool Participates => Enabled && State != LifecycleState.Removed && GameObject.ActiveInHierarchy && !GameObject.IsRemovalPending;
-}
-
-public sealed class SphereCollider : Collider
-{
-    public float Radius = 0.5f;
-
-    public Vector3 WorldCenter => Vector3.Transform(Center, GameObject.LocalToWorld);
-
-    public float WorldRadius => Radius * GameObject.WorldScaleMax;
-
-    internal override void GetBounds(out Vector3 min, out Vector3 max)
+    internal void GetBounds(out Vector3 min, out Vector3 max)
     {
-        var c = WorldCenter;
-        var r = new Vector3(WorldRadius);
-        min = c - r;
-        max = c + r;
+        GetCore(out var a, out var b, out float r);
+        var rv = new Vector3(r);
+        min = Vector3.Min(a, b) - rv;
+        max = Vector3.Max(a, b) + rv;
     }
 
-    internal override bool Overlaps(Collider other) => Shapes.Overlap(this, other);
-}
-
-public enum CapsuleAxis
-{
-    X = 0,
-    Y = 1,
-    Z = 2,
-}
-
-/// <summary>A capsule: a segment along one local axis with a radius; Height is end to end, caps included.</summary>
-public sealed class CapsuleCollider : Collider
-{
-    public float Radius = 0.5f;
-    public float Height = 2f;
-    public CapsuleAxis Direction = CapsuleAxis.Y;
-
-    public float WorldRadius => Radius * GameObject.WorldScaleMax;
-
-    /// <summary>The capsule's core segment in world space.</summary>
-    public void WorldSegment(out Vector3 a, out Vector3 b)
+    internal bool Overlaps(Collider other)
     {
-        float half = MathF.Max(0f, (Height * 0.5f) - Radius);
-        var axis = Direction switch
-        {
-            CapsuleAxis.X => Vector3.UnitX,
-            CapsuleAxis.Y => Vector3.UnitY,
-            _ => Vector3.UnitZ,
-        };
-        var m = GameObject.LocalToWorld;
-        a = Vector3.Transform(Center - (axis * half), m);
-        b = Vector3.Transform(Center + (axis * half), m);
+        GetCore(out var a0, out var a1, out float ra);
+        other.GetCore(out var b0, out var b1, out float rb);
+        return Shapes.CoresOverlap(a0, a1, ra, b0, b1, rb);
     }
 
-    internal override void GetBounds(out Vector3 min, out Vector3 max)
+    /// <summary>The shape's core segment in world space and its world radius.</summary>
+    internal abstract void GetCore(out Vector3 a, out Vector3 b, out float radius);
+
+    /// <summary>Caches the world shape for this step; false when it cannot take part (non-finite placement).</summary>
+    internal bool CacheWorldShape()
     {
-        WorldSegment(out var a, out var b);
-        var r = new Vector3(WorldRadius);
-        min = Vector3.Min(a, b) - r;
-        max = Vector3.Max(a, b) + r;
+        GetCore(out CoreA, out CoreB, out CoreRadius);
+        var r = new Vector3(CoreRadius);
+        BoundsMin = Vector3.Min(CoreA, CoreB) - r;
+        BoundsMax = Vector3.Max(CoreA, CoreB) + r;
+        StepLayer = GameObject.Layer & 31;
+        float s = BoundsMin.X + BoundsMin.Y + BoundsMin.Z + BoundsMax.X + BoundsMax.Y + BoundsMax.Z;
+        return float.IsFinite(s);
     }
 
-    internal override bool Overlaps(Collider other) => Shapes.Overlap(this, other);
+    internal bool Participates =>
+        Enabled && !IsRemovalPending && State != LifecycleState.Removed && GameObject.ActiveInHierarchy && !GameObject.IsRemovalPendingInHierarchy;
 }

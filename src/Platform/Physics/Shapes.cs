@@ -5,29 +5,17 @@ namespace QuadShot.Platform;
 /// <summary>Narrow phase for spheres and capsules (a sphere is a capsule of zero length).</summary>
 internal static class Shapes
 {
-    public static bool Overlap(Collider a, Collider b)
+    /// <summary>Whether two cores (segments, a point for a sphere) with radii overlap; touching does not count.</summary>
+    public static bool CoresOverlap(Vector3 a0, Vector3 a1, float ra, Vector3 b0, Vector3 b1, float rb)
     {
-        Core(a, out var a0, out var a1, out float ra);
-        Core(b, out var b0, out var b1, out float rb);
-        float d2 = SegmentSegmentDistanceSquared(a0, a1, b0, b1);
         float r = ra + rb;
+        float d2 = a0 == a1 && b0 == b1 ? Vector3.DistanceSquared(a0, b0) : SegmentSegmentDistanceSquared(a0, a1, b0, b1);
         return d2 < r * r;
     }
 
-    private static void Core(Collider c, out Vector3 p0, out Vector3 p1, out float r)
-    {
-        if (c is SphereCollider s)
-        {
-            p0 = p1 = s.WorldCenter;
-            r = s.WorldRadius;
-        }
-        else
-        {
-            var cap = (CapsuleCollider)c;
-            cap.WorldSegment(out p0, out p1);
-            r = cap.WorldRadius;
-        }
-    }
+    /// <summary>Narrow phase on the shapes cached by the step.</summary>
+    public static bool Overlap(Collider a, Collider b) =>
+        CoresOverlap(a.CoreA, a.CoreB, a.CoreRadius, b.CoreA, b.CoreB, b.CoreRadius);
 
     /// <summary>Squared distance between segments p1-q1 and p2-q2 (closest points by clamped parameters).</summary>
     public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)

@@ -48,60 +48,63 @@ internal static class UiEvents
         }
     }
 
-    /// <summary>The topmost interactive control under a point: canvases by sort order, later objects on top.</summary>
+    /// <summary>
+    /// The topmost interactive control under a point: higher canvas sort order first, then later in tree order.
+    /// Canvases may sit anywhere in the tree; a control belongs to its nearest canvas above it.
+    /// </summary>
     public static UiElement? HitTest(Scene scene, System.Numerics.Vector2 p)
     {
-        UiElement? best = null;
-        int bestOrder = int.MinValue;
+        var best = default(Hit);
         for (int i = 0; i < scene.RootCount; i++)
         {
-            var root = scene.GetRoot(i);
-            var canvas = root.GetComponent<Canvas>();
-            if (canvas == null || !root.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var hit = HitTree(root, p);
-            if (hit != null && canvas.SortOrder >= bestOrder)
-            {
-                best = hit;
-                bestOrder = canvas.SortOrder;
-            }
+            HitTree(scene.GetRoot(i), p, null, ref best);
         }
 
-        return best;
+        return best.Element;
     }
 
-    private static UiElement? HitTree(GameObject o, System.Numerics.Vector2 p)
+    private static void HitTree(GameObject o, System.Numerics.Vector2 p, Canvas? canvas, ref Hit best)
     {
         if (!o.ActiveSelf || !o.Exists)
         {
-            return null;
+            return;
         }
 
-        UiElement? hit = null;
-        var b = o.GetComponent<Button>();
-        if (b != null && b.Enabled && b.Interactable && b.Contains(p))
+        var own = o.GetComponent<Canvas>();
+        if (own != null && own.Enabled)
         {
-            hit = b;
+            canvas = own;
         }
 
-        var s = o.GetComponent<Slider>();
-        if (s != null && s.Enabled && s.Contains(p))
+        if (canvas != null)
         {
-            hit = s;
+            var b = o.GetComponent<Button>();
+            if (b != null && b.Enabled && b.Interactable && b.Contains(p))
+            {
+                Offer(b, canvas.SortOrder, ref best);
+            }
+
+            var s = o.GetComponent<Slider>();
+            if (s != null && s.Enabled && s.Contains(p))
+            {
+                Offer(s, canvas.SortOrder, ref best);
+            }
         }
 
         for (int i = 0; i < o.ChildCount; i++)
         {
-            var h = HitTree(o.GetChild(i), p);
-            if (h != null)
-            {
-                hit = h;
-            }
+            HitTree(o.GetChild(i), p, canvas, ref best);
         }
-
-        return hit;
     }
+
+    // Later in tree order is drawn on top, so it wins at an equal sort order.
+    private static void Offer(UiElement e, int order, ref Hit best)
+    {
+        if (best.Element == null || order >= best.Order)
+        {
+            best = new Hit(e, order);
+        }
+    }
+
+    private readonly record struct Hit(UiElement? Element, int Order);
 }

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace QuadShot.Platform;
+
+public enum CapsuleAxis
+{
+    X = 0,
+    Y = 1,
+    Z = 2,
+}
+
+/// <summary>A capsule: a segment along one local axis with a radius; Height is end to end, caps included.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius = 0.5f;
+    public float Height = 2f;
+    public CapsuleAxis Direction = CapsuleAxis.Y;
+
+    public float WorldRadius => Radius * GameObject.WorldScaleMax;
+
+    /// <summary>The capsule's core segment in world space.</summary>
+    public void WorldSegment(out Vector3 a, out Vector3 b)
+    {
+        float half = MathF.Max(0f, (Height * 0.5f) - Radius);
+        var axis = Direction switch
+        {
+            CapsuleAxis.X => Vector3.UnitX,
+            CapsuleAxis.Y => Vector3.UnitY,
+            _ => Vector3.UnitZ,
+        };
+        var m = GameObject.LocalToWorld;
+        a = Vector3.Transform(Center - (axis * half), m);
+        b = Vector3.Transform(Center + (axis * half), m);
+    }
+
+    internal override void GetCore(out Vector3 a, out Vector3 b, out float radius)
+    {
+        WorldSegment(out a, out b);
+        radius = WorldRadius;
+    }
+}

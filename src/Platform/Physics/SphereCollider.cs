@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace QuadShot.Platform;
+
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    public Vector3 WorldCenter => Vector3.Transform(Center, GameObject.LocalToWorld);
+
+    public float WorldRadius => Radius * GameObject.WorldScaleMax;
+
+    internal override void GetCore(out Vector3 a, out Vector3 b, out float radius)
+    {
+        a = b = WorldCenter;
+        radius = WorldRadius;
+    }
+}
