@@ -102,4 +102,23 @@ public class LayoutTests
         Assert.True(((MemoryLog)_s.World.Devices.Log).Contains("no trailing gap for segment group 1"));
         Assert.True(_s.Corona.Go2);
     }
+
+    [Fact]
+    public void The_layout_and_set_up_run_at_the_scene_start_and_their_removals_land_at_the_end_of_that_frame()
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            _s.Segment("seg" + i, 3);
+        }
+
+        _s.AddHome(5, new[] { "0", "12", "3", "013" }, new[] { 0, 0, 0, 1 });
+        new HeadlessHost(_s.World).Frame();
+
+        Assert.Equal(1, Game.RET);
+        Assert.True(_s.Corona.Go2);
+        Assert.Equal(1 + 60 + 6, _s.Corona.vCount);
+        Assert.Equal(2, _s.Moving.GetChild(19).ChildCount);
+        Assert.Equal(0, _s.Moving.GetChild(0).GetChild(0).ChildCount);
+        Assert.Equal(1, _s.Moving.GetChild(5).GetChild(0).ChildCount);
+    }
 }

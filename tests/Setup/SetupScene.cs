@@ -78,8 +78,16 @@ internal sealed class SetupScene
         return Segment(name, at);
     }
 
-    /// <summary>Lays out the level with a layout component, as a level scene does, and runs it.</summary>
+    /// <summary>Lays out the level with a layout component, as a level scene's start does.</summary>
     public Home Layout(int part, string[] names, int[] spaces, float speed = 5f)
+    {
+        var home = AddHome(part, names, spaces, speed);
+        home.LayOut();
+        return home;
+    }
+
+    /// <summary>The level's layout component, left for the scene's start.</summary>
+    public Home AddHome(int part, string[] names, int[] spaces, float speed = 5f)
     {
         var home = Scene.CreateObject("Home").AddComponent<Home>();
         home.corona = Player;
@@ -88,7 +96,6 @@ internal sealed class SetupScene
         home.Name = names;
         home.Space = spaces;
         home.Speed = speed;
-        home.LayOut();
         return home;
     }
 

@@ -10,7 +10,8 @@ namespace QuadShot.Game;
 internal static class ButtonTemplate
 {
     public const int Rows = 16;
-    public const int Holder = 19;
+    private const float InnerMargin = 30f;
+    private const float OuterMargin = 130f;
 
     /// <summary>Default keyboard key of each quadrant, shown on its slot button.</summary>
     public static readonly string[] Keys = { "J", "F", "R", "U" };
@@ -61,12 +62,14 @@ internal static class ButtonTemplate
         control.OnPress = tap.ToGun;
         control.OnRelease = tap.ToExetGun;
 
-        float rowStep = (qh - 110f) / Rows;
+        // Rows run top down in a column by the outer edge, in a band that leaves the screen's corners free.
+        float rowStep = (qh - InnerMargin - OuterMargin) / Rows;
         float fontSize = MathF.Min(26f, rowStep * 0.8f);
         float columnX = o.X * ((qw * 0.5f) - 36f);
+        float bandTop = (qh * 0.5f) - (o.Y > 0 ? OuterMargin : InnerMargin) - (rowStep * 0.5f);
         for (int r = 0; r < Rows; r++)
         {
-            var row = Label("row" + r, "", fontSize, Color.White.WithAlpha(0.9f), new Vector3(columnX, (qh * 0.5f) - 40f - (r * rowStep), 0f));
+            var row = Label("row" + r, "", fontSize, Color.White.WithAlpha(0.9f), new Vector3(columnX, bandTop - (r * rowStep), 0f));
             row.GetComponent<Text>()!.Size = new Vector2(64f, rowStep);
             row.AddComponent<Animation>().AddClip(SlotButtonClips.RowFailure());
             row.SetParent(button);
@@ -86,7 +89,7 @@ internal static class ButtonTemplate
         Label("hold", "HOLD", 26f, Color.White, new Vector3(0f, 120f, 0f)).SetParent(hint);
         hint.SetActive(false);
         hint.SetParent(holder);
-        var total = ImageObject("total", SpriteNames.Panel, colour.WithAlpha(0.6f), 0f, new Vector3(columnX, (-qh * 0.5f) + 36f, 0f));
+        var total = ImageObject("total", SpriteNames.Panel, colour.WithAlpha(0.6f), 0f, new Vector3(columnX - (o.X * 80f), bandTop, 0f));
         total.GetComponent<Image>()!.Size = new Vector2(72f, 44f);
         Label("sum", "00", 28f, Color.White, Vector3.Zero).SetParent(total);
         total.SetActive(false);
