@@ -104,6 +104,20 @@ public class LevelCheckTests
     }
 
     [Fact]
+    public void A_byte_order_mark_is_skipped_and_bad_utf8_in_a_text_is_one_problem()
+    {
+        var valid = LevelFiles.Bytes(LevelFiles.Valid());
+        Assert.True(LevelParser.Parse("E1.json", [0xEF, 0xBB, 0xBF, .. valid]).IsValid);
+
+        var level = LevelFiles.Valid();
+        level["Name"]![0] = "#";
+        var bad = LevelFiles.Bytes(level);
+        bad[Array.IndexOf(bad, (byte)'#')] = 0x9B;
+        var line = Assert.Single(LevelParser.Parse("E1.json", bad).Problems);
+        Assert.Equal("E1.json: file: not valid UTF-8 text", line);
+    }
+
+    [Fact]
     public void Every_truncation_of_a_valid_file_is_rejected_without_throwing()
     {
         var bytes = LevelFiles.Bytes(LevelFiles.Valid());

@@ -125,3 +125,48 @@ public class LevelSceneTests
         }
     }
 }
+
+[Collection("Game")]
+public class ShippedLevelRunTests
+{
+    [Theory]
+    [InlineData("E1")]
+    [InlineData("M10")]
+    [InlineData("H20")]
+    public void A_shipped_level_loaded_headless_is_fully_set_up_for_its_run(string sceneName)
+    {
+        Game.Game.ResetForTests();
+        var world = TestWorld.Create();
+        GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
+
+        // The menu's templates may not be installed yet; a bare panel is all the set-up needs.
+        if (!world.Templates.Contains(HudTemplates.SettingsPath))
+        {
+            var panel = new GameObject("Settings");
+            panel.AddComponent<SettingsButton>();
+            world.Templates.Register(HudTemplates.SettingsPath, panel);
+        }
+
+        world.Scenes.LoadImmediately(sceneName);
+        var level = LevelParser.ReadFile(Path.Combine(LevelFiles.ShippedDirectory, sceneName + ".json")).Level!;
+        var corona = world.Scene.FindComponent<Corona>()!;
+        new HeadlessHost(world).Run(1);
+
+        Assert.True(corona.Go2);
+        int targets = 0;
+        int segments = level.Name.Count * level.Part;
+        for (int s = 0; s < segments; s++)
+        {
+            targets += level.TargetsOfSegment(s);
+        }
+
+        Assert.Equal(1 + targets + 6, corona.vCount);
+        Assert.Equal(corona.vCount, corona.v2all.Count);
+        Assert.Equal(segments, corona.MovingPart.ChildCount);
+        var first = corona.MovingPart.GetChild(0).GetChild(0);
+        Assert.Equal(first.Name, corona.n1);
+        Assert.Equal(first.Name, corona.TapToStart!.GetComponent<TapToStart>()!.Tag);
+        Assert.True(corona.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.DoesNotContain(((MemoryLog)world.Devices.Log).Lines, l => l.Level == "error");
+    }
+}
