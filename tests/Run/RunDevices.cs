@@ -1,0 +1,104 @@
+using QuadShot.Platform;
+
+namespace QuadShot.Tests.Run;
+
+/// <summary>Headless devices with a data folder in memory, a review client and a trace that keep what they get.</summary>
+internal sealed class RunDevices
+{
+    public RunDevices()
+    {
+        var d = TestWorld.HeadlessDevicesForTests();
+        Devices = new Devices
+        {
+            Store = d.Store,
+            DataFolder = Folder,
+            Url = d.Url,
+            Log = new MemoryLog(Trace),
+            Vibration = d.Vibration,
+            Capture = d.Capture,
+            Audio = d.Audio,
+            Adverts = d.Adverts,
+            Analytics = d.Analytics,
+            Review = Review,
+            Trace = Trace,
+        };
+    }
+
+    public Devices Devices { get; }
+
+    public MemoryFolder Folder { get; } = new();
+
+    public CountingReview Review { get; } = new();
+
+    public RecordingTrace Trace { get; } = new();
+
+    internal sealed class MemoryFolder : IDataFolder
+    {
+        public Dictionary<string, byte[]> Files { get; } = new();
+
+        public HashSet<string> Folders { get; } = new();
+
+        public bool FailWrites { get; set; }
+
+        public string Path => "/mem";
+
+        public string Resolve(string relative) => Path + "/" + relative;
+
+        public bool Exists(string relative) => Folders.Contains(relative) || Files.ContainsKey(relative);
+
+        public bool CreateFolder(string relative) => Folders.Add(relative) || true;
+
+        public bool WriteFile(string relative, ReadOnlySpan<byte> bytes)
+        {
+            if (FailWrites)
+            {
+                return false;
+            }
+
+            Files[relative] = bytes.ToArray();
+            return true;
+        }
+
+        public bool AppendLine(string relative, string line) => !FailWrites;
+    }
+
+    internal sealed class CountingReview : IReviewClient
+    {
+        public int Requests { get; private set; }
+
+        public IReviewOperation RequestReviewFlow()
+        {
+            Requests++;
+            return new Failed();
+        }
+
+        public IAsyncOperation LaunchReviewFlow(object reviewInfo) => new Failed();
+
+        private sealed class Failed : IReviewOperation
+        {
+            public bool IsDone => true;
+
+            public ReviewErrorCode Error => ReviewErrorCode.Failed;
+
+            public object? Result => null;
+        }
+    }
+
+    internal sealed class RecordingTrace : ITrace
+    {
+        public List<(string Kind, (string Key, object? Value)[] Fields)> Records { get; } = new();
+
+        public bool Enabled => true;
+
+        public void Record(string kind, params (string Key, object? Value)[] fields)
+        {
+            lock (Records)
+            {
+                Records.Add((kind, fields));
+            }
+        }
+
+        public List<(string Key, object? Value)[]> Of(string kind) =>
+            Records.Where(r => r.Kind == kind).Select(r => r.Fields).ToList();
+    }
+}
