@@ -1,3 +1,4 @@
+using QuadShot.Game.Services;
 using QuadShot.Platform;
 
 namespace QuadShot.Tests.Run;
@@ -8,16 +9,18 @@ internal sealed class RunDevices
     public RunDevices()
     {
         var d = TestWorld.HeadlessDevicesForTests();
+        var log = new MemoryLog(Trace);
+        Clients = ServiceClients.CreateHeadless(log, Trace);
         Devices = new Devices
         {
             Store = d.Store,
             DataFolder = Folder,
             Url = d.Url,
-            Log = new MemoryLog(Trace),
+            Log = log,
             Vibration = d.Vibration,
             Capture = d.Capture,
             Audio = d.Audio,
-            Adverts = d.Adverts,
+            Adverts = Clients.Adverts,
             Analytics = d.Analytics,
             Review = Review,
             Trace = Trace,
@@ -25,6 +28,9 @@ internal sealed class RunDevices
     }
 
     public Devices Devices { get; }
+
+    /// <summary>The local advert client, so that scene flow can pace adverts as it does in the game.</summary>
+    public ServiceClients Clients { get; }
 
     public MemoryFolder Folder { get; } = new();
 

@@ -24,6 +24,7 @@ internal sealed class RunFixture
         Game.ResetForTests();
         World = new World(Devices.Devices);
         Game.Attach(World);
+        Devices.Clients.Attach(World);
         Host = new HeadlessHost(World);
         Host.InputScript = (input, _) => Script?.Invoke(input);
         RegisterTemplates(World);
@@ -91,6 +92,7 @@ internal sealed class RunFixture
     private void Build(Scene s, float speed, string[] targets)
     {
         Targets.Clear();
+        Layers.Apply(s.Physics);
         var cam = s.CreateObject("Main Camera");
         s.MainCamera = cam.AddComponent<Camera>();
         cam.AddComponent(new AudioSource { Clip = new AudioClip("music", 10f), Loop = true }).Play();

@@ -1,0 +1,122 @@
+using System.Numerics;
+using QuadShot.Game;
+using QuadShot.Platform;
+
+namespace QuadShot.Tests.Run;
+
+using Game = QuadShot.Game.Game;
+
+[Collection("Game")]
+public class RunEndTests
+{
+    [Fact]
+    public void The_first_running_frame_reaches_point_0_and_points_advance_at_most_one_a_frame()
+    {
+        var f = new RunFixture(1000f, "0", "1", "2");
+        f.Corona.GetComponent<CapsuleCollider>()!.Enabled = false; // travel only: no target meets the player
+        f.StartRun();
+        Assert.Equal(0, f.Corona.i);
+        f.Frames(1);
+        Assert.Equal(1, f.Corona.i);
+
+        // At this speed one step covers several points, yet i grows by one a frame.
+        for (int n = 2; n < f.Corona.vCount - 1; n++)
+        {
+            f.Frames(1);
+            Assert.Equal(n, f.Corona.i);
+        }
+    }
+
+    [Fact]
+    public void The_win_comes_on_the_last_point_without_arriving_and_scores_the_row()
+    {
+        var f = new RunFixture(1f, "13");
+        Game.RETURN = 2;
+        Game.loard = 3;
+        Game.level[1] = 3;
+        Game.StartGame = true;
+        var c = f.Corona;
+        for (int k = 0; k < 4; k++)
+        {
+            c.Tmp[k] = f.Buttons[k].GetChild(3).GetComponent<Text>()!;
+        }
+
+        c.iTm[2] = 5;
+        c.i = c.vCount - 2;
+        c.MovingPart.LocalPosition = -c.v2all[c.i];
+        c.v2all[c.vCount - 1] = new Vector3(0, 0, 1000);
+        f.Frames(1); // starts the run
+        f.Frames(1); // arrives at point vCount - 2
+        Assert.Equal(c.vCount - 1, c.i);
+        f.Frames(1); // one step towards the last point: the win
+        Assert.False(c.Go);
+        Assert.True(c.Go2);
+        Assert.True(c.Go3);
+        Assert.False(Game.StartGame);
+        Assert.Equal(new[] { 0, 1, 5, 1 }, Row(3));
+        Assert.Equal("1", c.Tmp[1].Value);
+        Assert.Equal("1", c.Tmp[3].Value);
+        Assert.Equal(3, Game.loard);
+        Assert.Equal(c.vCount / 2, Game.SCORE);
+        Assert.Equal(0, f.Devices.Review.Requests);
+        var attempt = Assert.Single(f.Devices.Trace.Of("attempt"));
+        Assert.Equal("won", attempt.Single(x => x.Key == "result").Value);
+        Assert.Equal(new[] { 0, 1, 5, 1 }, (int[])attempt.Single(x => x.Key == "row").Value!);
+
+        // No travel and no spin after the win; 0.5 s later the next level is asked for.
+        var rot = c.GameObject.LocalRotation;
+        f.Frames(10);
+        Assert.Equal(rot, c.GameObject.LocalRotation);
+        f.Frames(30);
+        Assert.Equal(1, Game.level[0]);
+    }
+
+    [Theory]
+    [InlineData(57, 2, 28)]
+    [InlineData(8, 9, 0)]
+    public void The_score_is_the_points_divided_by_the_retries(int points, int retries, int score)
+    {
+        var f = new RunFixture(1f, "0");
+        Game.RETURN = retries;
+        var c = f.Corona;
+        while (c.v2all.Count < points)
+        {
+            c.v2all.Add(new Vector3(0, 0, 100 + c.v2all.Count));
+        }
+
+        c.vCount = points;
+        c.i = points - 1;
+        f.StartRun();
+        f.Frames(1);
+        Assert.Equal(score, Game.SCORE);
+    }
+
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(4, 1)]
+    public void A_win_asks_for_a_review_only_past_level_3_of_the_middle_difficulty(int middleLevel, int requests)
+    {
+        var f = new RunFixture(1f, "0");
+        Game.level[0] = 9;
+        Game.level[1] = middleLevel;
+        f.Corona.i = f.Corona.vCount - 1;
+        f.StartRun();
+        f.Frames(1);
+        Assert.Equal(requests, f.Devices.Review.Requests);
+    }
+
+    [Fact]
+    public void A_raised_start_flag_starts_the_run_after_one_reverse_spin()
+    {
+        var f = new RunFixture(1f, "0");
+        Game.StartGame = true;
+        f.Frames(1);
+        Assert.True(f.Corona.Go);
+        Assert.True(f.Corona.Go3);
+        Assert.False(f.Corona.SettingsButton!.ActiveSelf);
+        Assert.NotEqual(Quaternion.Identity, f.Corona.GameObject.LocalRotation);
+        Assert.Equal(new Vector3(0, 0, 10), f.Corona.MovingPart.LocalPosition);
+    }
+
+    private static int[] Row(int r) => Enumerable.Range(0, 4).Select(k => Game.Board[r, k]).ToArray();
+}
