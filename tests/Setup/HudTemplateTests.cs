@@ -128,10 +128,12 @@ public class HudTemplateTests
             Assert.True(shot.LocalPosition.Z > 1f);
             float flight = shot.LocalPosition.Length() / GunLayout.ShotSpeed;
             Assert.InRange(flight, 0.15f, 0.6f);
+            // Seen from the level camera, it starts in the slot's quadrant, between the camera and the player.
             var start = shot.Position - group.Position;
-            Assert.Equal(sx[k], MathF.Sign(start.X));
-            Assert.Equal(sy[k], MathF.Sign(start.Y));
-            Assert.True(start.Z < 0f, "shots start between the camera and the player");
+            var seen = Vector3.Transform(start - LevelGeometry.CameraPosition, Quaternion.Inverse(MathUtil.Euler(LevelGeometry.CameraPitch, 0, 0)));
+            Assert.Equal(sx[k], MathF.Sign(seen.X));
+            Assert.Equal(sy[k], MathF.Sign(seen.Y));
+            Assert.InRange(seen.Z, 0.5f, LevelGeometry.CameraPosition.Length() - 1f);
 
             var fx = group.GetChild(4 + k).GetChild(0).GetComponent<ParticleSystem>()!;
             Assert.Equal(SlotColours.Of(k), fx.Color);

@@ -46,7 +46,7 @@ internal static class GunHomeTemplate
         var sr = shot.AddComponent<SpriteRenderer>();
         sr.Sprite = new Sprite(SpriteNames.Projectile[k]);
         sr.Color = SlotColours.Of(k);
-        sr.Size = new Vector2(0.35f, 0.35f);
+        sr.Size = new Vector2(0.2f, 0.2f);
         sr.Enabled = false;
         var col = shot.AddComponent<SphereCollider>();
         col.Radius = 0.3f;

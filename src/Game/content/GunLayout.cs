@@ -1,21 +1,19 @@
 using System.Numerics;
+using QuadShot.Platform;
 
 namespace QuadShot.Game;
 
 /// <summary>
-/// Where the gun slots fire from. The gun-slot group sits at the player's place (the origin of the player's parent);
-/// the level camera looks along +z from <see cref="CameraDistance"/> in front of the player, world +x to the right and
-/// +y up. Each gun slot is turned half a turn about y, so that its local +z points at the camera: a projectile, which
-/// flies to its slot's origin and goes once its local z falls below 0.1, leaves from near the screen edge of its
-/// quadrant and ends at the player.
+/// Where the gun slots fire from. The gun-slot group sits at the player's place (the origin of the player's parent).
+/// A shot starts on the level camera's line of sight through a point near the outer corner of its quadrant, part of
+/// the way from the camera to the player, and flies straight to the player. Each gun slot is turned half a turn about
+/// y, so that its local +z points back at the camera: the projectile, which goes once its local z falls below 0.1,
+/// is removed just before it reaches the player.
 /// </summary>
 public static class GunLayout
 {
-    public const float CameraDistance = 10f;
-    public const float FieldOfView = 60f;
-
-    /// <summary>How far in front of the player, towards the camera, a shot starts.</summary>
-    public const float StartDepth = 4f;
+    /// <summary>How far along the camera's view a shot starts.</summary>
+    public const float StartDepth = 2.5f;
 
     /// <summary>Share of the half screen, from the centre, at which a shot starts (1 would be the screen edge).</summary>
     public const float EdgeShare = 0.8f;
@@ -30,9 +28,11 @@ public static class GunLayout
     /// <summary>Start of a shot of the slot in the gun-slot group's (the player parent's) space.</summary>
     public static Vector3 ShotStartInGroup(int slot, float aspect)
     {
-        float halfHeight = (CameraDistance - StartDepth) * MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
-        var s = Signs[slot & 3];
-        return new Vector3(s.X * halfHeight * aspect * EdgeShare, s.Y * halfHeight * EdgeShare, -StartDepth);
+        var look = MathUtil.Euler(LevelGeometry.CameraPitch, 0f, 0f);
+        float tanHalf = MathF.Tan(LevelGeometry.CameraFieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var s = Signs[slot & 3] * EdgeShare * tanHalf;
+        var ray = new Vector3(s.X * aspect, s.Y, 1f);
+        return LevelGeometry.CameraPosition + (Vector3.Transform(ray, look) * StartDepth);
     }
 
     /// <summary>The same start in the gun slot's own (turned) space: where the projectile template sits.</summary>
