@@ -17,6 +17,9 @@ public sealed class PhysicsWorld
     // Above this many fresh shapes in one step a full sort beats the insertion sort.
     private const int InsertionSortLimit = 64;
 
+    // A cached delegate: sorting with a comparer object would make a new delegate every step.
+    private static readonly Comparison<ContactPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+
     private readonly bool[] _matrix = new bool[32 * 32];
     private readonly List<Collider> _shapes = new();
     private readonly List<ContactPair> _begins = new();
@@ -126,8 +129,7 @@ public sealed class PhysicsWorld
             Sweep();
         }
 
-        var cur = CollectionsMarshal.AsSpan(_current);
-        cur.Sort(default(PairOrder));
+        CollectionsMarshal.AsSpan(_current).Sort(ByKey);
         Diff();
         (_previous, _current) = (_current, _previous);
         DispatchBegins();
@@ -402,8 +404,4 @@ public sealed class PhysicsWorld
         public long Key { get; }
     }
 
-    private readonly struct PairOrder : IComparer<ContactPair>
-    {
-        public int Compare(ContactPair x, ContactPair y) => x.Key.CompareTo(y.Key);
-    }
 }
