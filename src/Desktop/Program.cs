@@ -2,5 +2,5 @@ namespace QuadShot.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args) => GameRunner.Run(args, Console.Out, Console.Error);
 }

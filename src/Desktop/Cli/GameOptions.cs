@@ -25,7 +25,14 @@ public sealed record GameOptions
 
     public bool CheckLevels { get; init; }
 
+    /// <summary>The logical screen the game sees (<c>--resolution WxH</c>).</summary>
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
+
+    /// <summary>Seed of the world's random source.</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Hidden: write the store in a loop until killed (the kill-safety test drives it).</summary>
+    public string? StoreStressFile { get; init; }
 }

@@ -17,4 +17,10 @@ public static class GameContent
         scenes.AddRange(LevelContent.Register(world, options.LevelsDirectory));
         world.Scenes.SetBuild(scenes);
     }
+
+    /// <summary>
+    /// Opens the first scene of the process: the menu, or (for --scene) another scene as if the menu had loaded it.
+    /// The game fills in what the menu would have done first; for now the scene is just loaded.
+    /// </summary>
+    public static void StartAt(World world, string sceneName) => world.Scenes.LoadImmediately(sceneName);
 }

@@ -1,0 +1,92 @@
+using QuadShot.Game;
+using QuadShot.Platform;
+
+namespace QuadShot.Desktop;
+
+/// <summary>Makes the world the command line asked for: devices, settings, the game's content, the first scene.</summary>
+public static class Boot
+{
+    public const string LogFileName = "quadshot.log";
+
+    /// <summary>
+    /// The world with its devices, seeded, the game installed and the first scene (--scene, else the menu) loaded.
+    /// Throws <see cref="BootException"/> with a message for the user when it cannot start as asked.
+    /// </summary>
+    public static World CreateWorld(GameOptions options, DesktopDeviceParts? parts = null)
+    {
+        parts ??= new DesktopDeviceParts();
+        TraceRecorder? recorder = null;
+        if (options.TraceFile != null)
+        {
+            try
+            {
+                recorder = TraceRecorder.Create(options.TraceFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new BootException($"cannot write the trace file {options.TraceFile}: {e.Message}", e);
+            }
+        }
+
+        ITrace trace = recorder ?? (ITrace)NullTrace.Instance;
+        var folderPath = DataFolderLocation.Choose(options.DataDir);
+        var log = new FileLog(Path.Combine(folderPath, LogFileName), trace, Console.Error);
+        var folder = new DataFolder(folderPath, log);
+        var store = new FileKeyValueStore(Path.Combine(folder.Path, FileKeyValueStore.FileName), log, trace);
+        var settings = SettingsFile.Load(Path.Combine(folder.Path, SettingsFile.FileName), log);
+
+        var devices = new Devices
+        {
+            Store = store,
+            DataFolder = folder,
+            Url = parts.Url?.Invoke(log, trace) ?? new SafeUrlOpener(log, trace),
+            Log = log,
+            Vibration = parts.Vibration?.Invoke(trace) ?? new DeviceVibration(trace),
+            Capture = parts.Capture ?? new BlankCapture(),
+            Audio = parts.Audio ?? new SilentAudio(),
+            Adverts = new OfflineAdverts(trace),
+            Analytics = new OfflineAnalytics(trace),
+            Review = new OfflineReview(trace),
+            Trace = trace,
+            Settings = settings,
+        };
+
+        var world = new World(devices, options.Width, options.Height, options.Seed);
+        recorder?.Bind(world.Time);
+        log.Info($"data folder: {folder.Path}");
+
+        GameContent.Install(world, new GameContentOptions(LevelsDirectory(options)));
+        var first = options.Scene ?? MenuContent.MenuSceneName;
+        if (!world.Scenes.Contains(first))
+        {
+            Shutdown(world);
+            throw new BootException($"scene '{first}' is not in the build; the build has {SceneList(world)}");
+        }
+
+        GameContent.StartAt(world, first);
+        return world;
+    }
+
+    /// <summary>The level files: --levels-dir, else the content copied next to the executable.</summary>
+    public static string LevelsDirectory(GameOptions options) =>
+        Path.GetFullPath(options.LevelsDir ?? Path.Combine(AppContext.BaseDirectory, "content", "levels"));
+
+    /// <summary>Closes the trace and the log file; every line was flushed already, so this only lets go of the files.</summary>
+    public static void Shutdown(World world)
+    {
+        (world.Devices.Trace as IDisposable)?.Dispose();
+        (world.Devices.Log as IDisposable)?.Dispose();
+    }
+
+    private static string SceneList(World world)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < world.Scenes.Count && i < 12; i++)
+        {
+            names.Add(world.Scenes.NameAt(i));
+        }
+
+        var more = world.Scenes.Count > names.Count ? $" and {world.Scenes.Count - names.Count} more" : "";
+        return names.Count == 0 ? "no scenes" : string.Join(", ", names) + more;
+    }
+}

@@ -1,0 +1,174 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace QuadShot.Desktop;
+
+/// <summary>The command line: options into <see cref="GameOptions"/>; a bad value is a message and exit code 2.</summary>
+internal static partial class GameCommandLine
+{
+    public const int BadUsage = 2;
+
+    /// <summary>Options, or null with the exit code when there is nothing to run (help shown, or a bad value).</summary>
+    public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "Keep the store, screenshots and event log in DIR", HelpName = "DIR" };
+        var scene = new Option<string>("--scene") { Description = "Start in that scene instead of the menu, as if the menu had loaded it", HelpName = "NAME" };
+        var headless = new Option<bool>("--headless") { Description = "No window: the headless host with a fixed time step" };
+        var step = new Option<float?>("--step")
+        {
+            Description = "The fixed time step of --headless, in seconds, such as 0.02 or 1/50 (default 1/60)",
+            HelpName = "SECONDS",
+            CustomParser = ParseStep,
+        };
+        var frames = new Option<long?>("--frames") { Description = "Stop after N frames and exit 0", HelpName = "N", CustomParser = ParseFrames };
+        var autoplay = new Option<bool>("--autoplay") { Description = "The built-in bot plays" };
+        var input = new Option<string>("--input") { Description = "Scripted input, JSON lines", HelpName = "FILE" };
+        var trace = new Option<string>("--trace") { Description = "Write JSON lines of what the game did at the platform's edge", HelpName = "FILE" };
+        var screenshot = new Option<string>("--screenshot") { Description = "With --frames: write the last frame as PNG", HelpName = "FILE" };
+        var levelsDir = new Option<string>("--levels-dir") { Description = "Load level files from DIR", HelpName = "DIR" };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file, print one line per problem, exit 1 if any" };
+        var resolution = new Option<(int W, int H)?>("--resolution")
+        {
+            Description = "The logical screen size (default 720x1280)",
+            HelpName = "WxH",
+            CustomParser = ParseResolution,
+        };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source (default 1)", HelpName = "N", CustomParser = ParseSeed };
+        var storeStress = new Option<string>("--store-stress") { Hidden = true };
+
+        foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene })
+        {
+            var name = path.Name;
+            path.Validators.Add(r =>
+            {
+                if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>()))
+                {
+                    r.AddError($"{name} needs a value that is not empty");
+                }
+            });
+        }
+
+        var root = new RootCommand("Quad Shot: hold the quadrants of each target's colours to shoot it down. No option opens the window at the menu.")
+        {
+            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, resolution, seed, storeStress,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(screenshot) != null && r.GetResult(frames) == null)
+            {
+                r.AddError("--screenshot needs --frames N: it writes the last frame");
+            }
+        });
+
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+            {
+                error.WriteLine(e.Message);
+            }
+
+            error.WriteLine("Run with --help to see the options.");
+            exitCode = BadUsage;
+            return null;
+        }
+
+        if (result.Action != null)
+        {
+            // --help or --version.
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        var (w, h) = result.GetValue(resolution) ?? (720, 1280);
+        exitCode = 0;
+        return new GameOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            Scene = result.GetValue(scene),
+            Headless = result.GetValue(headless),
+            Step = result.GetValue(step) ?? 1f / 60f,
+            Frames = result.GetValue(frames),
+            Autoplay = result.GetValue(autoplay),
+            InputFile = result.GetValue(input),
+            TraceFile = result.GetValue(trace),
+            ScreenshotFile = result.GetValue(screenshot),
+            LevelsDir = result.GetValue(levelsDir),
+            CheckLevels = result.GetValue(checkLevels),
+            Width = w,
+            Height = h,
+            Seed = result.GetValue(seed) ?? 1,
+            StoreStressFile = result.GetValue(storeStress),
+        };
+    }
+
+    private static float? ParseStep(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        double value = double.NaN;
+        int slash = text.IndexOf('/', StringComparison.Ordinal);
+        if (slash > 0
+            && double.TryParse(text.AsSpan(0, slash), NumberStyles.Float, CultureInfo.InvariantCulture, out double top)
+            && double.TryParse(text.AsSpan(slash + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out double bottom))
+        {
+            value = top / bottom;
+        }
+        else if (slash < 0 && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double plain))
+        {
+            value = plain;
+        }
+
+        if (double.IsFinite(value) && value > 0 && value <= 1)
+        {
+            return (float)value;
+        }
+
+        r.AddError($"--step must be a number of seconds above 0 and at most 1, such as 0.02 or 1/50, not '{text}'");
+        return null;
+    }
+
+    private static long? ParseFrames(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n))
+        {
+            return n;
+        }
+
+        r.AddError($"--frames must be a whole number of 0 or more, not '{text}'");
+        return null;
+    }
+
+    private static int? ParseSeed(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            return n;
+        }
+
+        r.AddError($"--seed must be a whole number, not '{text}'");
+        return null;
+    }
+
+    private static (int W, int H)? ParseResolution(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var m = ResolutionPattern().Match(text);
+        if (m.Success
+            && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 16 and <= 8192 && h is >= 16 and <= 8192)
+        {
+            return (w, h);
+        }
+
+        r.AddError($"--resolution must be WIDTHxHEIGHT with each from 16 to 8192, such as 720x1280, not '{text}'");
+        return null;
+    }
+
+    [GeneratedRegex(@"^\s*(\d{1,5})\s*[xX×]\s*(\d{1,5})\s*$")]
+    private static partial Regex ResolutionPattern();
+}

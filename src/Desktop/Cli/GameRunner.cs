@@ -1,0 +1,42 @@
+using QuadShot.Game;
+
+namespace QuadShot.Desktop;
+
+/// <summary>Runs what the options ask for: a level check, a headless run, or the window.</summary>
+internal static class GameRunner
+{
+    /// <summary>The whole command line in one call, for Main and for tests.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var options = GameCommandLine.Parse(args, output, error, out int exitCode);
+        return options == null ? exitCode : Run(options, output, error);
+    }
+
+    public static int Run(GameOptions options, TextWriter output, TextWriter error)
+    {
+        if (options.StoreStressFile != null)
+        {
+            return StoreStress.Run(options.StoreStressFile, output);
+        }
+
+        if (options.CheckLevels)
+        {
+            return CheckLevels(Boot.LevelsDirectory(options), output, error);
+        }
+
+        return options.Headless ? HeadlessRun.Run(options, output, error) : WindowHost.Run(options);
+    }
+
+    private static int CheckLevels(string directory, TextWriter output, TextWriter error)
+    {
+        int problems = 0;
+        foreach (var problem in LevelChecker.CheckAll(directory))
+        {
+            output.WriteLine(problem);
+            problems++;
+        }
+
+        error.WriteLine(problems == 0 ? $"level files in {directory}: no problems" : $"level files in {directory}: {problems} problems");
+        return problems == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,264 @@
+namespace QuadShot.Platform;
+
+/// <summary>
+/// The persistent store: one JSON file (see <see cref="StoreFile"/>), loaded at start and written through on every
+/// change by atomic replace, so progress survives a crash or a kill. A file that cannot be read fully is kept aside
+/// as "store.json.bad-N" and the readable values are kept; a folder that cannot be written leaves the store working
+/// in memory. Every change is a <c>store</c> trace record.
+/// </summary>
+public sealed class FileKeyValueStore : IKeyValueStore
+{
+    public const string FileName = "store.json";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, StoreValue> _values;
+    private readonly ILog _log;
+    private readonly ITrace _trace;
+    private bool _writeFailing;
+
+    // Set when a file we could not read could not be moved aside either: never overwrite it.
+    private bool _protectFile;
+
+    public FileKeyValueStore(string filePath, ILog log, ITrace? trace = null)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        _log = log;
+        _trace = trace ?? NullTrace.Instance;
+        _values = Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Where the unreadable file of this start was kept, or null.</summary>
+    public string? BackupPath { get; private set; }
+
+    /// <summary>True while the last write reached the disk.</summary>
+    public bool IsPersisting => !_writeFailing && !_protectFile;
+
+    public bool HasKey(string key)
+    {
+        lock (_gate)
+        {
+            return key != null && _values.ContainsKey(key);
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate)
+        {
+            return key != null && _values.TryGetValue(key, out var v) && v.Kind == StoreKind.Int ? v.Int : defaultValue;
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate)
+        {
+            return key != null && _values.TryGetValue(key, out var v) && v.Kind == StoreKind.Float ? v.Float : defaultValue;
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate)
+        {
+            return key != null && _values.TryGetValue(key, out var v) && v.Kind == StoreKind.Text ? v.Text ?? defaultValue : defaultValue;
+        }
+    }
+
+    public void SetInt(string key, int value) => Set(key, StoreValue.Of(value));
+
+    public void SetFloat(string key, float value)
+    {
+        var why = StoreFile.CheckFloat(value);
+        if (why != null)
+        {
+            _log.Error($"store: \"{key}\" not set: {why}; the old value stays");
+            return;
+        }
+
+        Set(key, StoreValue.Of(value));
+    }
+
+    public void SetString(string key, string value)
+    {
+        if (value == null)
+        {
+            _log.Error($"store: \"{key}\" not set: the text is missing; the old value stays");
+            return;
+        }
+
+        Set(key, StoreValue.Of(value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (key == null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            _trace.Record("store", ("key", key), ("action", "delete"));
+            if (_values.Remove(key))
+            {
+                Persist();
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _trace.Record("store", ("action", "delete_all"));
+            _values.Clear();
+            Persist();
+        }
+    }
+
+    private void Set(string key, StoreValue value)
+    {
+        if (key == null)
+        {
+            _log.Error("store: a value without a key was not set");
+            return;
+        }
+
+        lock (_gate)
+        {
+            _trace.Record("store", ("key", key), ("value", value.Boxed));
+            if (_values.TryGetValue(key, out var old) && old == value && IsPersisting)
+            {
+                return;
+            }
+
+            _values[key] = value;
+            Persist();
+        }
+    }
+
+    private void Persist()
+    {
+        if (_protectFile)
+        {
+            return;
+        }
+
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            AtomicFile.Write(FilePath, StoreFile.Serialize(_values));
+            if (_writeFailing)
+            {
+                _writeFailing = false;
+                _log.Info($"store: {FilePath} is written again");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            if (!_writeFailing)
+            {
+                _writeFailing = true;
+                _log.Error($"store: cannot write {FilePath}: {e.Message}; changes are kept in memory for this run");
+            }
+        }
+    }
+
+    private Dictionary<string, StoreValue> Load()
+    {
+        byte[] data;
+        try
+        {
+            var info = new FileInfo(FilePath);
+            if (!info.Exists)
+            {
+                return new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+            }
+
+            data = info.Length > StoreFile.MaxBytes ? Array.Empty<byte>() : File.ReadAllBytes(FilePath);
+            if (info.Length > StoreFile.MaxBytes)
+            {
+                KeepAside($"it is {info.Length} bytes, more than a store ever holds", 0);
+                return new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepAside($"it cannot be read: {e.Message}", 0);
+            return new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+        }
+
+        var problems = new List<string>();
+        var values = StoreFile.Parse(data, problems);
+        if (problems.Count > 0)
+        {
+            KeepAside(Summarize(problems), values.Count);
+            if (!_protectFile)
+            {
+                Persist(values);
+            }
+        }
+
+        return values;
+    }
+
+    private void Persist(Dictionary<string, StoreValue> values)
+    {
+        try
+        {
+            AtomicFile.Write(FilePath, StoreFile.Serialize(values));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _writeFailing = true;
+            _log.Error($"store: cannot write {FilePath}: {e.Message}; changes are kept in memory for this run");
+        }
+    }
+
+    private void KeepAside(string why, int kept)
+    {
+        var start = kept == 0 ? "the game starts from defaults" : $"the game starts with the {kept} values that could be read";
+        try
+        {
+            var backup = FreeBackupName();
+            File.Move(FilePath, backup);
+            BackupPath = backup;
+            _log.Error($"store: {FilePath} is unreadable ({why}); it is kept as {backup} and {start}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Without a backup the file is the only copy: leave it as it is for this run.
+            _protectFile = true;
+            _log.Error($"store: {FilePath} is unreadable ({why}) and cannot be kept aside ({e.Message}); {start} and keeps changes in memory");
+        }
+    }
+
+    private string FreeBackupName()
+    {
+        for (int n = 1; n < 10000; n++)
+        {
+            var name = $"{FilePath}.bad-{n}";
+            if (!File.Exists(name))
+            {
+                return name;
+            }
+        }
+
+        throw new IOException("too many backups of unreadable store files");
+    }
+
+    private static string Summarize(List<string> problems)
+    {
+        const int Shown = 4;
+        var text = string.Join("; ", problems.Count <= Shown ? problems : problems.GetRange(0, Shown));
+        return problems.Count <= Shown ? text : $"{text}; and {problems.Count - Shown} more";
+    }
+}

@@ -1,0 +1,14 @@
+using StbImageWriteSharp;
+
+namespace QuadShot.Platform;
+
+/// <summary>Encodes an RGB image as PNG, for the command line's screenshot.</summary>
+public static class Png
+{
+    public static byte[] Encode(RgbImage image)
+    {
+        using var buffer = new MemoryStream();
+        new ImageWriter().WritePng(image.Pixels, image.Width, image.Height, ColorComponents.RedGreenBlue, buffer);
+        return buffer.ToArray();
+    }
+}

@@ -1,0 +1,15 @@
+using System.Diagnostics;
+
+namespace QuadShot.Platform;
+
+/// <summary>Starts nothing and keeps what it was asked to start: the headless host and tests.</summary>
+public sealed class RecordingProcessLauncher : IProcessLauncher
+{
+    public List<ProcessStartInfo> Started { get; } = new();
+
+    public bool Start(ProcessStartInfo info)
+    {
+        Started.Add(info);
+        return true;
+    }
+}

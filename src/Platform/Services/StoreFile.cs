@@ -1,0 +1,234 @@
+using System.Text;
+using System.Text.Json;
+
+namespace QuadShot.Platform;
+
+/// <summary>
+/// The store's file format, human-editable: <c>{"int": {"EMH": 2}, "float": {"soundSlider": 0.5}, "text": {}}</c>.
+/// Reading never throws: it keeps every entry it could read and lists what it could not.
+/// </summary>
+public static class StoreFile
+{
+    public const string IntSection = "int";
+    public const string FloatSection = "float";
+    public const string TextSection = "text";
+
+    /// <summary>A larger file is not ours.</summary>
+    public const int MaxBytes = 16 << 20;
+
+    public static Dictionary<string, StoreValue> Parse(ReadOnlySpan<byte> data, List<string> problems)
+    {
+        var values = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+        if (data.Length > MaxBytes)
+        {
+            problems.Add($"the file is {data.Length} bytes, more than a store ever holds");
+            return values;
+        }
+
+        // Editors on some systems put a byte-order mark first.
+        if (data.Length >= 3 && data[0] == 0xEF && data[1] == 0xBB && data[2] == 0xBF)
+        {
+            data = data[3..];
+        }
+
+        if (data.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            problems.Add("the file is empty");
+            return values;
+        }
+
+        var reader = new Utf8JsonReader(data, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = 16,
+        });
+        try
+        {
+            ReadRoot(ref reader, values, problems);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            problems.Add(e is JsonException j
+                ? $"not valid JSON at line {(j.LineNumber ?? 0) + 1}, byte {(j.BytePositionInLine ?? 0) + 1}"
+                : $"unreadable text: {e.Message}");
+        }
+
+        return values;
+    }
+
+    public static byte[] Serialize(IReadOnlyDictionary<string, StoreValue> values)
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            WriteSection(w, IntSection, StoreKind.Int, keys, values);
+            WriteSection(w, FloatSection, StoreKind.Float, keys, values);
+            WriteSection(w, TextSection, StoreKind.Text, keys, values);
+            w.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    /// <summary>Why a float cannot be stored, or null when it can.</summary>
+    public static string? CheckFloat(double value) =>
+        !double.IsFinite(value) || !float.IsFinite((float)value) ? $"{value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a finite 32-bit float" : null;
+
+    private static void WriteSection(Utf8JsonWriter w, string name, StoreKind kind, List<string> keys, IReadOnlyDictionary<string, StoreValue> values)
+    {
+        w.WriteStartObject(name);
+        foreach (var key in keys)
+        {
+            var v = values[key];
+            if (v.Kind != kind)
+            {
+                continue;
+            }
+
+            switch (kind)
+            {
+                case StoreKind.Int:
+                    w.WriteNumber(key, v.Int);
+                    break;
+                case StoreKind.Float:
+                    w.WriteNumber(key, v.Float);
+                    break;
+                default:
+                    w.WriteString(key, v.Text ?? "");
+                    break;
+            }
+        }
+
+        w.WriteEndObject();
+    }
+
+    private static void ReadRoot(ref Utf8JsonReader reader, Dictionary<string, StoreValue> values, List<string> problems)
+    {
+        if (!reader.Read())
+        {
+            problems.Add("the file is empty");
+            return;
+        }
+
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            problems.Add($"the file holds a JSON {Describe(reader.TokenType)}, not an object of sections");
+            return;
+        }
+
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var section = reader.GetString() ?? "";
+            reader.Read();
+            StoreKind? kind = section switch
+            {
+                IntSection => StoreKind.Int,
+                FloatSection => StoreKind.Float,
+                TextSection => StoreKind.Text,
+                _ => null,
+            };
+            if (kind == null)
+            {
+                problems.Add($"unknown section \"{section}\" (expected \"int\", \"float\" or \"text\")");
+                reader.Skip();
+                continue;
+            }
+
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                problems.Add($"section \"{section}\" is a {Describe(reader.TokenType)}, not an object");
+                reader.Skip();
+                continue;
+            }
+
+            ReadSection(ref reader, section, kind.Value, values, problems);
+        }
+
+        // Anything after the closing brace is not ours either; the reader throws for it.
+        if (reader.Read())
+        {
+            problems.Add("content after the end of the object");
+        }
+    }
+
+    private static void ReadSection(ref Utf8JsonReader reader, string section, StoreKind kind, Dictionary<string, StoreValue> values, List<string> problems)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString() ?? "";
+            reader.Read();
+            var why = TryRead(ref reader, kind, out var value);
+            if (why != null)
+            {
+                problems.Add($"{section} \"{key}\": {why}; dropped");
+                reader.Skip();
+                continue;
+            }
+
+            if (values.ContainsKey(key))
+            {
+                problems.Add($"{section} \"{key}\": the key appears more than once; the last one is kept");
+            }
+
+            values[key] = value;
+        }
+    }
+
+    private static string? TryRead(ref Utf8JsonReader reader, StoreKind kind, out StoreValue value)
+    {
+        value = default;
+        switch (kind)
+        {
+            case StoreKind.Int:
+                if (reader.TokenType != JsonTokenType.Number)
+                {
+                    return $"expected an integer, found a {Describe(reader.TokenType)}";
+                }
+
+                if (!reader.TryGetInt32(out int i))
+                {
+                    return $"{Encoding.UTF8.GetString(reader.ValueSpan)} is not a 32-bit integer";
+                }
+
+                value = StoreValue.Of(i);
+                return null;
+            case StoreKind.Float:
+                if (reader.TokenType != JsonTokenType.Number)
+                {
+                    return $"expected a number, found a {Describe(reader.TokenType)}";
+                }
+
+                if (!reader.TryGetDouble(out double d) || CheckFloat(d) != null)
+                {
+                    return $"{Encoding.UTF8.GetString(reader.ValueSpan)} is out of a 32-bit float's range";
+                }
+
+                value = StoreValue.Of((float)d);
+                return null;
+            default:
+                if (reader.TokenType != JsonTokenType.String)
+                {
+                    return $"expected a text, found a {Describe(reader.TokenType)}";
+                }
+
+                value = StoreValue.Of(reader.GetString() ?? "");
+                return null;
+        }
+    }
+
+    private static string Describe(JsonTokenType t) => t switch
+    {
+        JsonTokenType.StartObject => "object",
+        JsonTokenType.StartArray => "array",
+        JsonTokenType.String => "text",
+        JsonTokenType.Number => "number",
+        JsonTokenType.True or JsonTokenType.False => "boolean",
+        JsonTokenType.Null => "null",
+        _ => t.ToString(),
+    };
+}

@@ -1,0 +1,13 @@
+using System.Diagnostics;
+
+namespace QuadShot.Platform;
+
+/// <summary>Starts the program for real.</summary>
+public sealed class SystemProcessLauncher : IProcessLauncher
+{
+    public bool Start(ProcessStartInfo info)
+    {
+        using var process = Process.Start(info);
+        return process != null;
+    }
+}
