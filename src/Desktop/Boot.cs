@@ -1,4 +1,5 @@
 using QuadShot.Game;
+using QuadShot.Game.Services;
 using QuadShot.Platform;
 
 namespace QuadShot.Desktop;
@@ -35,6 +36,11 @@ public static class Boot
         var store = new FileKeyValueStore(Path.Combine(folder.Path, FileKeyValueStore.FileName), log, trace);
         var settings = SettingsFile.Load(Path.Combine(folder.Path, SettingsFile.FileName), log);
 
+        // Headless there is no player to close a card, so the headless clients close theirs by themselves.
+        var services = options.Headless
+            ? ServiceClients.CreateHeadless(log, trace, folder, HeadlessServiceOptions(settings, log))
+            : ServiceClients.CreateDesktop(trace, folder, log, settings);
+
         var devices = new Devices
         {
             Store = store,
@@ -44,15 +50,16 @@ public static class Boot
             Vibration = parts.Vibration?.Invoke(trace) ?? new DeviceVibration(trace),
             Capture = parts.Capture ?? new BlankCapture(),
             Audio = parts.Audio ?? new SilentAudio(),
-            Adverts = new OfflineAdverts(trace),
-            Analytics = new OfflineAnalytics(trace),
-            Review = new OfflineReview(trace),
+            Adverts = services.Adverts,
+            Analytics = services.Analytics,
+            Review = services.Review,
             Trace = trace,
             Settings = settings,
         };
 
         var world = new World(devices, options.Width, options.Height, options.Seed);
         recorder?.Bind(world.Time);
+        services.Attach(world);
         log.Info($"data folder: {folder.Path}");
 
         GameContent.Install(world, new GameContentOptions(LevelsDirectory(options)));
@@ -76,6 +83,18 @@ public static class Boot
     {
         (world.Devices.Trace as IDisposable)?.Dispose();
         (world.Devices.Log as IDisposable)?.Dispose();
+    }
+
+    private static ServiceOptions HeadlessServiceOptions(IReadOnlyDictionary<string, string> settings, ILog log)
+    {
+        var chosen = ServiceOptions.FromSettings(settings, log);
+        return new ServiceOptions
+        {
+            AdvertFailure = chosen.AdvertFailure,
+            AnalyticsStatus = chosen.AnalyticsStatus,
+            ReviewError = chosen.ReviewError,
+            AutoCloseSeconds = 2f,
+        };
     }
 
     private static string SceneList(World world)

@@ -36,10 +36,9 @@ internal static class HeadlessRun
         {
             var host = new HeadlessHost(world, options.Step);
             script?.Attach(host);
-            if (options.Autoplay && !Autoplay.TryAttach(world, host))
+            if (options.Autoplay)
             {
-                error.WriteLine("--autoplay: the built-in bot is not in this build");
-                return GameCommandLine.BadUsage;
+                Autoplay.Attach(world, host);
             }
 
             if (!RunFrames(host, options.Frames, world, error))

@@ -19,8 +19,8 @@ public static class SettingsFile
 
     public static IReadOnlyDictionary<string, string> Defaults { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        [PrivacyPolicyUrl] = "https://example.com/quadshot/privacy",
-        [AdvertUnitId] = "quadshot-house-interstitial",
+        [PrivacyPolicyUrl] = "https://quadshot.example.org/privacy",
+        [AdvertUnitId] = "quadshot-interstitial",
         [KeySlotPrefix + "0"] = "J,Kp3",
         [KeySlotPrefix + "1"] = "F,Kp1",
         [KeySlotPrefix + "2"] = "R,Kp7",
