@@ -7,9 +7,12 @@ public static class MenuContent
 {
     public const string MenuSceneName = "Menu";
 
+    /// <summary>Registers "Perfab/SettingsButton" and "Perfab/hand"; each is built on first use, for the screen of that moment.</summary>
     public static void Register(World world)
     {
+        world.Templates.Register(SettingsPanelTemplate.Path, () => SettingsPanelTemplate.Build(world));
+        world.Templates.Register(HandTemplate.Path, () => HandTemplate.Build(world));
     }
 
-    public static SceneDefinition MenuScene() => new(MenuSceneName, static _ => { });
+    public static SceneDefinition MenuScene() => new(MenuSceneName, MenuSceneBuilder.Build);
 }

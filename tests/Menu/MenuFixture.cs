@@ -1,0 +1,158 @@
+using System.Numerics;
+using QuadShot.Game;
+using QuadShot.Platform;
+
+namespace QuadShot.Tests.Menu;
+
+using Game = QuadShot.Game.Game;
+
+/// <summary>
+/// A headless world with recording analytics, web opener and trace, the menu's templates registered, a build list of
+/// the menu and named empty level scenes, and a pointer and fingers the test moves between frames.
+/// </summary>
+internal sealed class MenuFixture
+{
+    public const string PrivacyAddress = "https://quadshot.example/privacy";
+
+    public MenuFixture(int width = 720, int height = 1280, float step = 1f / 60f, string privacy = PrivacyAddress, params string[] levels)
+    {
+        var d = TestWorld.HeadlessDevicesForTests();
+        Devices = new Devices
+        {
+            Store = d.Store,
+            DataFolder = d.DataFolder,
+            Url = Url,
+            Log = d.Log,
+            Vibration = d.Vibration,
+            Capture = d.Capture,
+            Audio = d.Audio,
+            Adverts = d.Adverts,
+            Analytics = Analytics,
+            Review = d.Review,
+            Trace = Trace,
+            Settings = new Dictionary<string, string> { ["privacy_policy"] = privacy },
+        };
+        World = new World(Devices, width, height);
+        Game.ResetForTests();
+        Game.Attach(World);
+        MenuContent.Register(World);
+        var build = new List<SceneDefinition> { MenuContent.MenuScene() };
+        foreach (var name in levels.Length > 0 ? levels : new[] { "E1", "M1", "H1" })
+        {
+            build.Add(new SceneDefinition(name, static _ => { }));
+        }
+
+        World.Scenes.SetBuild(build);
+        Host = new HeadlessHost(World, step)
+        {
+            InputScript = (input, _) =>
+            {
+                input.SetPointer(Pointer, PointerHeld);
+                for (int i = 0; i < Fingers.Count; i++)
+                {
+                    input.HoldFinger(i + 1, Fingers[i]);
+                }
+            },
+        };
+    }
+
+    public World World { get; }
+
+    public Devices Devices { get; }
+
+    public HeadlessHost Host { get; }
+
+    public IKeyValueStore Store => Devices.Store;
+
+    public MemoryLog Log => (MemoryLog)Devices.Log;
+
+    public RecordingVibration Vibration => (RecordingVibration)Devices.Vibration;
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public RecordingUrl Url { get; } = new();
+
+    public RecordingTrace Trace { get; } = new();
+
+    public Vector2 Pointer { get; set; }
+
+    public bool PointerHeld { get; set; }
+
+    public List<Vector2> Fingers { get; } = new();
+
+    public float Mix => World.Mixer.GetFloat("Mix", out var v) ? v : float.NaN;
+
+    public void Frames(int n) => Host.Run(n);
+
+    /// <summary>A press at a point in one frame and its release in the next.</summary>
+    public void Click(float x, float y)
+    {
+        Pointer = new Vector2(x, y);
+        PointerHeld = true;
+        Host.Frame();
+        PointerHeld = false;
+        Host.Frame();
+    }
+
+    public int ErrorLines(string fragment) =>
+        Log.Lines.Count(l => l.Level == "error" && l.Text.Contains(fragment, StringComparison.Ordinal));
+
+    public int SceneLoads(string name) =>
+        Trace.Records.Count(r => r.Kind == "scene" && Equals(r.Fields.FirstOrDefault(f => f.Key == "name").Value, name));
+
+    /// <summary>Loads a test scene with a canvas at the origin; returns the canvas.</summary>
+    public GameObject LoadCanvasScene(string name = "Test")
+    {
+        GameObject? canvas = null;
+        World.Scenes.Add(new SceneDefinition(name, s =>
+        {
+            canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+        }));
+        World.Scenes.LoadImmediately(name);
+        return canvas!;
+    }
+}
+
+internal sealed class RecordingAnalytics : IAnalyticsClient
+{
+    public List<(string Name, string Parameter, int Value)> Events { get; } = new();
+
+    public string EventLevelUp => "level_up";
+
+    public string EventLogin => "login";
+
+    public string ParameterCharacter => "character";
+
+    public string ParameterLevel => "level";
+
+    public int Count(string name) => Events.Count(e => e.Name == name);
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+
+    public void LogEvent(string name) => Events.Add((name, "", 0));
+
+    public void LogEvent(string name, string parameterName, int value) => Events.Add((name, parameterName, value));
+
+    public void LogEvent(string name, params AnalyticsParameter[] parameters) => Events.Add((name, "", 0));
+}
+
+internal sealed class RecordingUrl : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public bool Open(string address)
+    {
+        Opened.Add(address);
+        return true;
+    }
+}
+
+internal sealed class RecordingTrace : ITrace
+{
+    public List<(string Kind, (string Key, object? Value)[] Fields)> Records { get; } = new();
+
+    public bool Enabled => true;
+
+    public void Record(string kind, params (string Key, object? Value)[] fields) => Records.Add((kind, fields));
+}
