@@ -30,7 +30,7 @@ internal sealed class MenuFixture
             Analytics = Analytics,
             Review = d.Review,
             Trace = Trace,
-            Settings = new Dictionary<string, string> { ["privacy_policy"] = privacy },
+            Settings = new Dictionary<string, string> { [GameSettings.PrivacyPolicyKey] = privacy },
         };
         World = new World(Devices, width, height);
         Game.ResetForTests();
@@ -116,7 +116,19 @@ internal sealed class MenuFixture
 
 internal sealed class RecordingAnalytics : IAnalyticsClient
 {
-    public List<(string Name, string Parameter, int Value)> Events { get; } = new();
+    private readonly List<(string Name, string Parameter, int Value)> _events = new();
+
+    /// <summary>A copy: the readiness continuation logs from a worker thread.</summary>
+    public List<(string Name, string Parameter, int Value)> Events
+    {
+        get
+        {
+            lock (_events)
+            {
+                return new(_events);
+            }
+        }
+    }
 
     public string EventLevelUp => "level_up";
 
@@ -130,11 +142,19 @@ internal sealed class RecordingAnalytics : IAnalyticsClient
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
 
-    public void LogEvent(string name) => Events.Add((name, "", 0));
+    public void LogEvent(string name) => Add((name, "", 0));
 
-    public void LogEvent(string name, string parameterName, int value) => Events.Add((name, parameterName, value));
+    public void LogEvent(string name, string parameterName, int value) => Add((name, parameterName, value));
 
-    public void LogEvent(string name, params AnalyticsParameter[] parameters) => Events.Add((name, "", 0));
+    public void LogEvent(string name, params AnalyticsParameter[] parameters) => Add((name, "", 0));
+
+    private void Add((string, string, int) e)
+    {
+        lock (_events)
+        {
+            _events.Add(e);
+        }
+    }
 }
 
 internal sealed class RecordingUrl : IUrlOpener

@@ -111,7 +111,7 @@ public class StartMenuTests
         var f = new MenuFixture();
         var menu = OpenMenu(f, t: 100f);
         f.Frames(1);
-        var view = menu.GameObject.GetChild(8);
+        var view = menu.GameObject.GetChild(MenuSceneBuilder.SettingsView);
 
         menu.Settings();
         f.Frames(1);
@@ -152,16 +152,15 @@ public class StartMenuTests
     [InlineData("http://quadshot.example/privacy", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
-    [InlineData("not an address", false)]
-    public void Only_web_addresses_are_opened_for_the_privacy_policy(string address, bool opened)
+    public void The_privacy_policy_opens_the_set_web_address_or_else_the_default_and_logs_nothing_to_analytics(string address, bool used)
     {
         var f = new MenuFixture(privacy: address);
         var menu = OpenMenu(f, t: 100f);
         f.Frames(1);
         menu.PrivacyPolicy();
 
-        Assert.Equal(opened ? new[] { address } : Array.Empty<string>(), f.Url.Opened);
-        Assert.Equal(opened ? 0 : 1, f.ErrorLines("privacy-policy address"));
+        Assert.Equal(new[] { used ? address : GameSettings.DefaultPrivacyPolicyUrl }, f.Url.Opened);
+        Assert.Equal(used ? 0 : 1, f.ErrorLines("not an http or https address"));
         Assert.Equal(0, f.Analytics.Count("PrivacyPolicy_View"));
     }
 }

@@ -10,7 +10,7 @@ namespace QuadShot.Game;
 /// </summary>
 internal static class HandTemplate
 {
-    public const string Path = "Perfab/hand";
+    public const string Path = HudTemplates.HandPath;
 
     /// <summary>When each step is announced (step 1 at the first time, and so on).</summary>
     internal static readonly float[] StepTimes = { 2.5f, 6.5f, 10.5f, 14.5f };

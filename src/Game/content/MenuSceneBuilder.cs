@@ -4,16 +4,17 @@ using QuadShot.Platform;
 namespace QuadShot.Game;
 
 /// <summary>
-/// The menu scene: a camera and one canvas whose root carries the <see cref="StartMenu"/>, its "Settings" and
-/// "Return" clips (they show and hide the settings view, child 8) and the loading bar, label and controls.
+/// The menu scene: a camera, the loading spinner in front of it, and one canvas whose root carries the
+/// <see cref="StartMenu"/>, its "Settings" and "Return" clips (they show and hide the settings view) and the loading
+/// bar, label and controls.
 /// </summary>
 internal static class MenuSceneBuilder
 {
     /// <summary>Seconds the loading bar takes.</summary>
     public const float LoadingTime = 3f;
 
-    private const int SettingsControl = 7;
-    private const int SettingsView = 8;
+    internal const int SettingsControl = 6;
+    internal const int SettingsView = 7;
 
     public static void Build(Scene scene)
     {
@@ -23,8 +24,23 @@ internal static class MenuSceneBuilder
         var camera = cameraObject.AddComponent<Camera>();
         camera.Background = MenuUi.Night;
         scene.MainCamera = camera;
-
+        Spinner(scene);
         scene.Instantiate(Canvas(world), null);
+    }
+
+    /// <summary>The spinner turns copies of a piece about its own centre; the piece's dot stands off it, so they ring.</summary>
+    private static void Spinner(Scene scene)
+    {
+        var spinner = scene.CreateObject("spinner");
+        spinner.LocalPosition = new Vector3(0f, -0.4f, 0f);
+        var piece = scene.CreateObject("piece", spinner);
+        var dot = scene.CreateObject("dot", piece);
+        dot.LocalPosition = new Vector3(0f, 1.1f, 0f);
+        var sprite = dot.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite(SpriteNames.Spark);
+        sprite.Color = MenuUi.Accent;
+        sprite.Size = new Vector2(0.22f, 0.22f);
+        spinner.AddComponent<loading>().L = piece;
     }
 
     private static GameObject Canvas(World world)
@@ -39,19 +55,19 @@ internal static class MenuSceneBuilder
         // A new player gets the tutorial; one whose store holds progress is not bothered with it.
         menu.Hand = menu.DeleteAll || !StartMenu.HasProgress(world.Devices.Store);
 
-        ui.Image(root, "background", 360f, 640f, 720f, 1280f, SpriteNames.Panel, MenuUi.Night); // 0
-        ui.Label(root, "title", 360f, 1010f, "QUAD SHOT", 88f, MenuUi.Accent); // 1
-        ui.Label(root, "tagline", 360f, 920f, "Hold the quadrants of each target's colours", 28f, MenuUi.Ink); // 2
-        ui.Label(root, "keys", 360f, 860f, "Keys: R and U above, F and J below", 24f, MenuUi.Dim); // 3
-        ui.Image(root, "bar back", 360f, 260f, 600f, 36f, SpriteNames.White, MenuUi.Face); // 4
-        var bar = ui.Image(root, "bar", 360f, 260f, 600f, 36f, SpriteNames.White, MenuUi.Accent); // 5
+        // No backdrop: the camera's background shows, and the spinner with it.
+        ui.Label(root, "title", 360f, 1040f, "QUAD SHOT", 88f, MenuUi.Accent); // 0
+        ui.Label(root, "tagline", 360f, 950f, "Hold the quadrants of each target's colours", 28f, MenuUi.Ink); // 1
+        ui.Label(root, "keys", 360f, 895f, "Keys: R and U above, F and J below", 24f, MenuUi.Dim); // 2
+        ui.Image(root, "bar back", 360f, 260f, 600f, 36f, SpriteNames.White, MenuUi.Face); // 3
+        var bar = ui.Image(root, "bar", 360f, 260f, 600f, 36f, SpriteNames.White, MenuUi.Accent); // 4
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         menu.image = bar;
-        menu.text = ui.Label(root, "label", 360f, 320f, "", 30f, MenuUi.Ink); // 6
-        ui.Button(root, "settings", 360f, 140f, 260f, 80f, "Settings", menu.Settings); // 7
+        menu.text = ui.Label(root, "label", 360f, 320f, "", 30f, MenuUi.Ink); // 5
+        ui.Button(root, "settings", 360f, 140f, 260f, 80f, "Settings", menu.Settings); // 6
 
-        var view = MenuUi.Node("settings view", root, Vector3.Zero); // 8
+        var view = MenuUi.Node("settings view", root, Vector3.Zero); // 7
         view.SetActive(false);
         ui.Image(view, "backdrop", 360f, 640f, 720f, 1280f, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.95f));
         ui.Label(view, "title", 360f, 900f, "Settings", 60f, MenuUi.Ink);

@@ -11,7 +11,7 @@ namespace QuadShot.Game;
 /// </summary>
 internal static class SettingsPanelTemplate
 {
-    public const string Path = "Perfab/SettingsButton";
+    public const string Path = HudTemplates.SettingsPath;
     private const float OpenTime = 0.3f;
 
     public static GameObject Build(World world)

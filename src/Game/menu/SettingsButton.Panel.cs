@@ -172,7 +172,7 @@ public sealed partial class SettingsButton
     public void PrivacyPolicy()
     {
         Log("PrivacyPolicy_View");
-        PrivacyPage.Open(World);
+        World.Devices.Url.Open(GameSettings.PrivacyPolicyUrl(World.Devices));
     }
 
     private void Log(string name) => World.Devices.Analytics.LogEvent(name, name, 1);

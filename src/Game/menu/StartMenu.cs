@@ -115,7 +115,7 @@ public sealed partial class StartMenu : Behaviour
     /// <summary>The slider's binding; the value is read from the slider itself.</summary>
     public void sound(float value) => sound();
 
-    public void PrivacyPolicy() => PrivacyPage.Open(World);
+    public void PrivacyPolicy() => World.Devices.Url.Open(GameSettings.PrivacyPolicyUrl(World.Devices));
 
     private void ApplyVolume(float v) => (masterMixer ?? World.Mixer).SetFloat("Mix", Decibels(v));
 }
