@@ -24,7 +24,7 @@ public static class ScreenshotCapture
             int w = world.Screen.Width;
             int h = world.Screen.Height;
             var image = devices.Capture.Capture(w, h);
-            var bytes = Encode(image);
+            var bytes = Jpeg.Encode(image, Quality);
             if (!devices.DataFolder.Exists(Folder) && !devices.DataFolder.CreateFolder(Folder))
             {
                 devices.Log.Error($"screenshot {file} not written: the folder '{Folder}' cannot be created");
@@ -46,12 +46,5 @@ public static class ScreenshotCapture
         devices.Trace.Record("capture", ("file", file));
         counter++;
         return true;
-    }
-
-    private static byte[] Encode(RgbImage image)
-    {
-        using var stream = new MemoryStream();
-        new StbImageWriteSharp.ImageWriter().WriteJpg(image.Pixels, image.Width, image.Height, StbImageWriteSharp.ColorComponents.RedGreenBlue, stream, Quality);
-        return stream.ToArray();
     }
 }
