@@ -83,9 +83,10 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public void SetString(string key, string value)
     {
-        if (value == null)
+        var why = StoreFile.CheckText(value);
+        if (why != null)
         {
-            _log.Error($"store: \"{key}\" not set: the text is missing; the old value stays");
+            _log.Error($"store: \"{key}\" not set: {why}; the old value stays");
             return;
         }
 
@@ -121,9 +122,10 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void Set(string key, StoreValue value)
     {
-        if (key == null)
+        var why = StoreFile.CheckText(key);
+        if (why != null)
         {
-            _log.Error("store: a value without a key was not set");
+            _log.Error($"store: a value was not set: its key is unusable ({why})");
             return;
         }
 

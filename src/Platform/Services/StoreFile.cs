@@ -158,8 +158,28 @@ public static class StoreFile
 
     private static void ReadSection(ref Utf8JsonReader reader, string section, StoreKind kind, Dictionary<string, StoreValue> values, List<string> problems)
     {
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        // A value counts only once the token after it has been read: in a cut-off file "15" may be the start of "150".
+        string? pendingKey = null;
+        StoreValue pending = default;
+        while (true)
         {
+            bool more = reader.Read();
+            if (pendingKey != null)
+            {
+                if (values.ContainsKey(pendingKey))
+                {
+                    problems.Add($"{section} \"{pendingKey}\": the key appears more than once; the last one is kept");
+                }
+
+                values[pendingKey] = pending;
+                pendingKey = null;
+            }
+
+            if (!more || reader.TokenType != JsonTokenType.PropertyName)
+            {
+                return;
+            }
+
             var key = reader.GetString() ?? "";
             reader.Read();
             var why = TryRead(ref reader, kind, out var value);
@@ -170,13 +190,33 @@ public static class StoreFile
                 continue;
             }
 
-            if (values.ContainsKey(key))
-            {
-                problems.Add($"{section} \"{key}\": the key appears more than once; the last one is kept");
-            }
-
-            values[key] = value;
+            pendingKey = key;
+            pending = value;
         }
+    }
+
+    /// <summary>Why a key or text cannot be stored (JSON holds only well-formed Unicode), or null when it can.</summary>
+    public static string? CheckText(string? text)
+    {
+        if (text == null)
+        {
+            return "the text is missing";
+        }
+
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                return $"it holds a lone surrogate at position {i}";
+            }
+        }
+
+        return null;
     }
 
     private static string? TryRead(ref Utf8JsonReader reader, StoreKind kind, out StoreValue value)

@@ -72,6 +72,12 @@ public sealed class TraceRecorder : ITrace, IDisposable
                 _stream.Flush();
                 _writer.Reset();
             }
+            catch (ArgumentException e)
+            {
+                // A text JSON cannot hold (a lone surrogate): drop this record, keep the trace.
+                _writer.Reset();
+                Console.Error.WriteLine($"[error] trace: a {kind} record was dropped: {e.Message}");
+            }
             catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException or NotSupportedException)
             {
                 // The trace is a witness, not part of the game: stop it, say so once, and let the game go on.
