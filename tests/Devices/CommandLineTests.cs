@@ -118,6 +118,18 @@ public class CommandLineTests
         Assert.Contains("'Nowhere' is not in the build", error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Check_levels_prints_one_line_per_problem_and_exits_1()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("E1.json"), "{\"broken\": ");
+        var (code, output, _) = Run("--check-levels", "--levels-dir", dir.Path);
+        Assert.Equal(1, code);
+        var lines = output.TrimEnd('\n').Split('\n');
+        Assert.Contains(lines, l => l.StartsWith("E1.json: ", StringComparison.Ordinal));
+        Assert.Equal(0, Run("--check-levels").Code);
+    }
+
     private static (int Code, string Output, string Error) Run(params string[] args)
     {
         var output = new StringWriter();
