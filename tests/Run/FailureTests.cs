@@ -158,4 +158,30 @@ public class FailureTests
         Assert.Equal(new[] { 0, 1, 1, 1 }, Enumerable.Range(0, 4).Select(k => Game.Board[0, k]).ToArray());
         Assert.Equal(1, Game.RET);
     }
+
+    [Fact]
+    public void A_target_cleared_while_touching_the_player_ends_no_contact_and_fails_nothing()
+    {
+        var f = new RunFixture(6f, "2", "1");
+        f.StartRun();
+        var t = f.Targets[0];
+        for (int i = 0; i < 600 && t.GetComponent<Rush>() == null; i++)
+        {
+            f.Frames(1);
+        }
+
+        var shot = f.Scene.CreateObject("2");
+        shot.Tag = "2";
+        shot.Layer = Layers.Projectile;
+        shot.Position = t.Position;
+        shot.AddComponent(new SphereCollider { Radius = 0.1f });
+        f.Frames(1);
+        Assert.True(t.GetComponent<Rush>()!.Exploded);
+
+        // The target travels on past the player, still tagged "V", until it is removed.
+        f.Frames(60);
+        Assert.True(f.Corona.Go2);
+        Assert.Equal(0, Game.loard);
+        Assert.Empty(f.Devices.Trace.Of("attempt"));
+    }
 }
