@@ -14,9 +14,9 @@ public class HandTests
 
     private sealed class Overlay
     {
-        public Overlay(bool animated = false)
+        public Overlay(bool animated = false, Dictionary<string, string>? settings = null)
         {
-            F = new MenuFixture(step: Step);
+            F = new MenuFixture(step: Step, settings: settings);
             var canvas = F.LoadCanvasScene();
             Root = F.World.Scene.Instantiate(F.World.Templates.Load("Perfab/hand"), canvas);
             Hand = Root.GetComponent<hand>()!;
@@ -173,5 +173,15 @@ public class HandTests
         {
             Assert.True(o.Root.GetChild(2).GetChild(k).ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void The_key_hints_follow_the_bindings_of_the_settings()
+    {
+        var o = new Overlay(settings: new Dictionary<string, string> { ["keySlot3"] = "I, Kp9", ["keySlot1"] = "" });
+        var hints = o.Root.GetChild(4);
+
+        Assert.Equal("Hold I", hints.GetChild(1).GetComponent<Text>()!.Value);
+        Assert.Equal("Hold F + I + J", hints.GetChild(3).GetComponent<Text>()!.Value);
     }
 }

@@ -14,7 +14,7 @@ internal sealed class MenuFixture
 {
     public const string PrivacyAddress = "https://quadshot.example/privacy";
 
-    public MenuFixture(int width = 720, int height = 1280, float step = 1f / 60f, string privacy = PrivacyAddress, params string[] levels)
+    public MenuFixture(int width = 720, int height = 1280, float step = 1f / 60f, string privacy = PrivacyAddress, Dictionary<string, string>? settings = null, params string[] levels)
     {
         var d = TestWorld.HeadlessDevicesForTests();
         Devices = new Devices
@@ -30,7 +30,7 @@ internal sealed class MenuFixture
             Analytics = Analytics,
             Review = d.Review,
             Trace = Trace,
-            Settings = new Dictionary<string, string> { [GameSettings.PrivacyPolicyKey] = privacy },
+            Settings = new Dictionary<string, string>(settings ?? new Dictionary<string, string>()) { [GameSettings.PrivacyPolicyKey] = privacy },
         };
         World = new World(Devices, width, height);
         Game.ResetForTests();

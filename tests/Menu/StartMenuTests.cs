@@ -163,4 +163,38 @@ public class StartMenuTests
         Assert.Equal(used ? 0 : 1, f.ErrorLines("not an http or https address"));
         Assert.Equal(0, f.Analytics.Count("PrivacyPolicy_View"));
     }
+
+    [Fact]
+    public void Opening_a_level_first_reads_the_store_as_the_menu_does_and_takes_the_level_from_the_name()
+    {
+        var f = new MenuFixture(levels: new[] { "E1", "H1", "H5" });
+        f.Store.SetInt("Level2", 3);
+        f.Store.SetFloat("soundSlider", 0.25f);
+        GameContent.StartAt(f.World, "H5");
+
+        Assert.Equal("H5", f.World.Scenes.ActiveName);
+        Assert.Equal(2, Game.emh);
+        Assert.Equal(new[] { 1, 1, 5 }, Game.level);
+        Assert.Equal(3, f.Store.GetInt("Level2"));
+        Assert.False(f.Store.HasKey("EMH"));
+        Assert.Equal(-40f, f.Mix);
+        Assert.False(Game.Hand);
+    }
+
+    [Theory]
+    [InlineData("H12", true, 2, 12)]
+    [InlineData("E1", true, 0, 1)]
+    [InlineData("E0", false, 0, 0)]
+    [InlineData("M07", false, 0, 0)]
+    [InlineData("Menu", false, 0, 0)]
+    [InlineData("E", false, 0, 0)]
+    [InlineData("E99999999999", false, 0, 0)]
+    public void Only_a_difficulty_letter_and_a_level_number_name_a_level(string name, bool parsed, int difficulty, int level)
+    {
+        Assert.Equal(parsed, StartMenu.TryParseLevel(name, out int e, out int n));
+        if (parsed)
+        {
+            Assert.Equal((difficulty, level), (e, n));
+        }
+    }
 }

@@ -18,9 +18,16 @@ public static class GameContent
         world.Scenes.SetBuild(scenes);
     }
 
-    /// <summary>
-    /// Opens the first scene of the process: the menu, or (for --scene) another scene as if the menu had loaded it.
-    /// The game fills in what the menu would have done first; for now the scene is just loaded.
-    /// </summary>
-    public static void StartAt(World world, string sceneName) => world.Scenes.LoadImmediately(sceneName);
+    /// <summary>Opens the first scene of the process: the menu, or (for --scene) another scene as if the menu had loaded it.</summary>
+    public static void StartAt(World world, string sceneName)
+    {
+        if (sceneName == MenuContent.MenuSceneName)
+        {
+            world.Scenes.LoadImmediately(sceneName);
+        }
+        else
+        {
+            StartMenu.StartInstead(world, sceneName);
+        }
+    }
 }

@@ -18,15 +18,7 @@ internal static class HandTemplate
     /// <summary>The slots each step demonstrates: 3; 1 and 3; 0, 1 and 3; all four.</summary>
     private static readonly int[][] StepSlots = { new[] { 3 }, new[] { 1, 3 }, new[] { 0, 1, 3 }, new[] { 0, 1, 2, 3 } };
 
-    // Default desktop keys: U upper right (3), F lower left (1), J lower right (0), R upper left (2).
-    private static readonly string[] Hints =
-    {
-        "Tutorial: click the upper right to skip",
-        "Hold U",
-        "Hold F + U",
-        "Hold F + U + J",
-        "Hold all four keys",
-    };
+    private const int HintCount = 5;
 
     private const float Length = 15f;
 
@@ -63,9 +55,10 @@ internal static class HandTemplate
         pointer.GameObject.LocalPosition = Hover(3, w, h);
 
         var keys = MenuUi.Node("Keys", root, Vector3.Zero);
-        for (int s = 0; s < Hints.Length; s++)
+        var hints = Hints(world.Devices);
+        for (int s = 0; s < HintCount; s++)
         {
-            var hint = ui.Label(keys, "step" + s, 360f, 1040f, Hints[s], s == 0 ? 30f : 44f, MenuUi.Ink);
+            var hint = ui.Label(keys, "step" + s, 360f, 1040f, hints[s], s == 0 ? 30f : 44f, MenuUi.Ink);
             hint.GameObject.SetActive(s == 0);
         }
 
@@ -73,6 +66,22 @@ internal static class HandTemplate
         animation.AddClip(Clip(w, h));
         animation.PlayAutomatically = true;
         return root;
+    }
+
+    /// <summary>What each step asks for on the keyboard, with the keys the settings bind (U, F, J by default).</summary>
+    internal static string[] Hints(Devices devices)
+    {
+        string u = MenuUi.KeyOf(devices, 3);
+        string f = MenuUi.KeyOf(devices, 1);
+        string j = MenuUi.KeyOf(devices, 0);
+        return new[]
+        {
+            "Tutorial: click the upper right to skip",
+            $"Hold {u}",
+            $"Hold {f} + {u}",
+            $"Hold {f} + {u} + {j}",
+            "Hold all four keys",
+        };
     }
 
     private static GameObject Slot(int k, GameObject parent, float unit, int w, int h)
@@ -114,7 +123,7 @@ internal static class HandTemplate
         }
 
         // A key's value holds from just after its time, so each hint switches at its step's time.
-        for (int s = 0; s < Hints.Length; s++)
+        for (int s = 0; s < HintCount; s++)
         {
             float on = s == 0 ? 0f : StepTimes[s - 1];
             float off = s < StepTimes.Length ? StepTimes[s] : Length + 1f;

@@ -58,7 +58,7 @@ internal static class MenuSceneBuilder
         // No backdrop: the camera's background shows, and the spinner with it.
         ui.Label(root, "title", 360f, 1040f, "QUAD SHOT", 88f, MenuUi.Accent); // 0
         ui.Label(root, "tagline", 360f, 950f, "Hold the quadrants of each target's colours", 28f, MenuUi.Ink); // 1
-        ui.Label(root, "keys", 360f, 895f, "Keys: R and U above, F and J below", 24f, MenuUi.Dim); // 2
+        ui.Label(root, "keys", 360f, 895f, Keys(world.Devices), 24f, MenuUi.Dim); // 2
         ui.Image(root, "bar back", 360f, 260f, 600f, 36f, SpriteNames.White, MenuUi.Face); // 3
         var bar = ui.Image(root, "bar", 360f, 260f, 600f, 36f, SpriteNames.White, MenuUi.Accent); // 4
         bar.FillMethod = FillMethod.Horizontal;
@@ -82,6 +82,9 @@ internal static class MenuSceneBuilder
         AddClips(root.AddComponent<Animation>());
         return root;
     }
+
+    private static string Keys(Devices d) =>
+        $"Keys: {MenuUi.KeyOf(d, 2)} and {MenuUi.KeyOf(d, 3)} above, {MenuUi.KeyOf(d, 1)} and {MenuUi.KeyOf(d, 0)} below";
 
     private static void AddClips(Animation animation)
     {
