@@ -16,6 +16,12 @@ public static class Boot
     public static World CreateWorld(GameOptions options, DesktopDeviceParts? parts = null)
     {
         parts ??= new DesktopDeviceParts();
+        var levels = LevelsDirectory(options);
+        if (!Directory.Exists(levels))
+        {
+            throw new BootException($"the levels folder {levels} does not exist");
+        }
+
         TraceRecorder? recorder = null;
         if (options.TraceFile != null)
         {
@@ -62,7 +68,7 @@ public static class Boot
         services.Attach(world);
         log.Info($"data folder: {folder.Path}");
 
-        GameContent.Install(world, new GameContentOptions(LevelsDirectory(options)));
+        GameContent.Install(world, new GameContentOptions(levels));
         var first = options.Scene ?? MenuContent.MenuSceneName;
         if (!world.Scenes.Contains(first))
         {

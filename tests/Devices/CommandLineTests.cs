@@ -109,6 +109,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_levels_folder_that_does_not_exist_is_a_clear_error()
+    {
+        QuadShot.Game.Game.ResetForTests();
+        using var dir = new TempFolder();
+        var (code, _, error) = Run("--headless", "--frames", "1", "--data-dir", dir.File("data"), "--levels-dir", dir.File("none"));
+        Assert.Equal(2, code);
+        Assert.Contains("levels folder", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_scene_not_in_the_build_is_a_clear_error()
     {
         QuadShot.Game.Game.ResetForTests();

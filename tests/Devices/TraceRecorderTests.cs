@@ -15,19 +15,22 @@ public class TraceRecorderTests
         trace.Bind(world.Time);
         trace.Record("log", ("level", "info"), ("text", "before the first frame"));
         new HeadlessHost(world, 0.5f).Run(3);
+        trace.Record("scene", ("name", "E1"), ("index", 1));
         trace.Record("vibrate", ("pattern", new long[] { 0, 100, 50, 200 }), ("silenced", false));
         trace.Record("analytics", ("event", "level_up"), ("params", new[] { AnalyticsParameter.Of("character", "level_up"), AnalyticsParameter.Of("level", 5L) }));
         trace.Record("attempt", ("scene", "E3"), ("result", "won"), ("row", new[] { 1, -1, 0, 2 }));
+        new HeadlessHost(world, 0.1f / 3f).Run(1);
         trace.Record("timescale", ("value", float.NaN));
 
         var lines = Encoding.UTF8.GetString(buffer.ToArray()).Split('\n');
-        Assert.Equal(6, lines.Length);
-        Assert.Equal("", lines[5]);
+        Assert.Equal(7, lines.Length);
+        Assert.Equal("", lines[6]);
         Assert.Equal("""{"frame":0,"time":0,"kind":"log","level":"info","text":"before the first frame"}""", lines[0]);
-        Assert.Equal("""{"frame":3,"time":1.5,"kind":"vibrate","pattern":[0,100,50,200],"silenced":false}""", lines[1]);
-        Assert.Equal("""{"frame":3,"time":1.5,"kind":"analytics","event":"level_up","params":{"character":"level_up","level":5}}""", lines[2]);
-        Assert.Equal("""{"frame":3,"time":1.5,"kind":"attempt","scene":"E3","result":"won","row":[1,-1,0,2]}""", lines[3]);
-        Assert.Equal("""{"frame":3,"time":1.5,"kind":"timescale","value":null}""", lines[4]);
+        Assert.Equal("""{"frame":3,"time":1.5,"kind":"scene","name":"E1","index":1}""", lines[1]);
+        Assert.Equal("""{"frame":3,"time":1.5,"kind":"vibrate","pattern":[0,100,50,200],"silenced":false}""", lines[2]);
+        Assert.Equal("""{"frame":3,"time":1.5,"kind":"analytics","event":"level_up","params":{"character":"level_up","level":5}}""", lines[3]);
+        Assert.Equal("""{"frame":3,"time":1.5,"kind":"attempt","scene":"E3","result":"won","row":[1,-1,0,2]}""", lines[4]);
+        Assert.Equal("""{"frame":4,"time":1.5333333,"kind":"timescale","value":null}""", lines[5]);
     }
 
     [Fact]

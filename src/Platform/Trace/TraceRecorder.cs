@@ -117,7 +117,14 @@ public sealed class TraceRecorder : ITrace, IDisposable
     private void WriteFloat(string name, float value)
     {
         _writer.WritePropertyName(name);
-        WriteNumber(value);
+        if (float.IsFinite(value))
+        {
+            _writer.WriteNumberValue(value);
+        }
+        else
+        {
+            _writer.WriteNullValue();
+        }
     }
 
     private void WriteNumber(double value)
