@@ -82,6 +82,10 @@ public class LevelCheckTests
         Assert.Equal(20, level.Segments.Count);
         Assert.Equal(new System.Numerics.Vector3(0.2f, 0, -1), level.Segments[5][1]);
         Assert.False(level.Tack);
+
+        var withTack = LevelFiles.Valid();
+        withTack["tack"] = true;
+        Assert.True(LevelParser.Parse("E1.json", LevelFiles.Bytes(withTack)).Level!.Tack);
     }
 
     [Theory]

@@ -102,6 +102,22 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void The_credits_card_thanks_the_player_and_its_button_goes_on_to_the_level_reached()
+    {
+        Game.Game.ResetForTests();
+        var world = TestWorld.Create();
+        GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
+        Game.Game.emh = 1;
+        Game.Game.level[1] = 7;
+        world.Scenes.LoadImmediately("Credits");
+        Assert.NotNull(world.Scene.MainCamera);
+        Assert.Contains("Thank you", world.Scene.FindComponent<Text>()!.Value, StringComparison.Ordinal);
+        world.Scene.FindComponent<Button>()!.OnClick!();
+        new HeadlessHost(world).Run(1);
+        Assert.Equal("M7", world.Scene.Name);
+    }
+
+    [Fact]
     public void A_difficulty_without_any_valid_file_plays_the_built_in_level()
     {
         Game.Game.ResetForTests();

@@ -12,14 +12,17 @@ internal static class TargetTemplate
     /// <summary>Contact radius of a target; the set-up gives every target <c>Corona.Radius</c>, which is the same.</summary>
     public const float Radius = 0.6f;
 
+    /// <summary>Drawn a little smaller than the contact sphere, so targets one unit apart along the path stay apart.</summary>
+    public const float SpriteSize = 0.9f;
+
     private static readonly Vector2[][] HolderOffsets =
     {
-        new[] { new Vector2(-0.27f, 0f), new Vector2(0.27f, 0f) },
-        new[] { new Vector2(0f, 0.3f), new Vector2(-0.27f, -0.17f), new Vector2(0.27f, -0.17f) },
-        new[] { new Vector2(-0.27f, 0.27f), new Vector2(0.27f, 0.27f), new Vector2(-0.27f, -0.27f), new Vector2(0.27f, -0.27f) },
+        new[] { new Vector2(-0.21f, 0f), new Vector2(0.21f, 0f) },
+        new[] { new Vector2(0f, 0.23f), new Vector2(-0.21f, -0.13f), new Vector2(0.21f, -0.13f) },
+        new[] { new Vector2(-0.21f, 0.21f), new Vector2(0.21f, 0.21f), new Vector2(-0.21f, -0.21f), new Vector2(0.21f, -0.21f) },
     };
 
-    private static readonly float[] HolderSpriteSize = { 0.62f, 0.56f, 0.54f };
+    private static readonly float[] HolderSpriteSize = { 0.48f, 0.44f, 0.42f };
 
     public static GameObject Build(Scene scene, GameObject segment, Vector3 localPosition)
     {
@@ -27,7 +30,7 @@ internal static class TargetTemplate
         target.Layer = Layers.Target;
         target.LocalPosition = localPosition;
         target.AddComponent(new SphereCollider { Radius = Radius });
-        target.AddComponent(new SpriteRenderer { Enabled = false, Size = new Vector2(2f * Radius), Order = 1 });
+        target.AddComponent(new SpriteRenderer { Enabled = false, Size = new Vector2(SpriteSize), Order = 1 });
         for (int h = 0; h < HolderOffsets.Length; h++)
         {
             var holder = scene.CreateObject("Colours" + (h + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), target);
