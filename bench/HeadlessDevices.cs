@@ -1,3 +1,4 @@
+using QuadShot.Game.Services;
 using QuadShot.Platform;
 
 namespace QuadShot.Bench;
@@ -5,19 +6,24 @@ namespace QuadShot.Bench;
 /// <summary>Devices for benchmarks: in memory, offline, writing nothing to disk.</summary>
 internal static class HeadlessDevices
 {
-    public static Devices Create() => new()
+    public static Devices Create()
     {
-        Store = new MemoryStore(),
-        DataFolder = new NoDataFolder(),
-        Url = new NoUrl(),
-        Log = new MemoryLog(),
-        Vibration = new RecordingVibration(),
-        Capture = new BlankCapture(),
-        Audio = new SilentAudio(),
-        Adverts = new OfflineAdverts(),
-        Analytics = new OfflineAnalytics(),
-        Review = new OfflineReview(),
-    };
+        var log = new MemoryLog();
+        var services = ServiceClients.CreateHeadless(log);
+        return new()
+        {
+            Store = new MemoryStore(),
+            DataFolder = new NoDataFolder(),
+            Url = new NoUrl(),
+            Log = log,
+            Vibration = new RecordingVibration(),
+            Capture = new BlankCapture(),
+            Audio = new SilentAudio(),
+            Adverts = services.Adverts,
+            Analytics = services.Analytics,
+            Review = services.Review,
+        };
+    }
 
     private sealed class NoDataFolder : IDataFolder
     {
