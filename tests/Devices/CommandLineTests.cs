@@ -109,6 +109,21 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_broken_store_at_start_is_kept_aside_the_game_runs_and_the_log_file_says_why()
+    {
+        QuadShot.Game.Game.ResetForTests();
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "store.json"), "{\"int\": {\"EMH\": 2, \"Level0\": 3");
+        var (code, _, error) = Run("--headless", "--frames", "5", "--data-dir", data);
+        Assert.True(code == 0, error);
+        Assert.True(File.Exists(Path.Combine(data, "store.json.bad-1")));
+        var log = File.ReadAllText(Path.Combine(data, "quadshot.log"));
+        Assert.Contains(Path.Combine(data, "store.json") + " is unreadable", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_levels_folder_that_does_not_exist_is_a_clear_error()
     {
         QuadShot.Game.Game.ResetForTests();
