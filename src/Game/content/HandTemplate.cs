@@ -31,8 +31,8 @@ internal static class HandTemplate
         var tutorial = root.AddComponent<hand>();
 
         var setting = MenuUi.Node("Setting", root, Vector3.Zero);
-        ui.Image(setting, "strip", 360f, 1130f, 720f, 90f, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.7f));
-        ui.Label(setting, "title", 360f, 1130f, "Tutorial", 40f, MenuUi.Accent);
+        ui.Image(setting, "strip", 360f, 505f, 720f, 150f, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.5f));
+        ui.Label(setting, "title", 360f, 545f, "Tutorial", 36f, MenuUi.Accent);
         tutorial.Setting = setting;
 
         var slots = MenuUi.Node("GunHome", root, ui.At(360f, 640f));
@@ -58,7 +58,7 @@ internal static class HandTemplate
         var hints = Hints(world.Devices);
         for (int s = 0; s < HintCount; s++)
         {
-            var hint = ui.Label(keys, "step" + s, 360f, 1040f, hints[s], s == 0 ? 30f : 44f, MenuUi.Ink);
+            var hint = ui.Label(keys, "step" + s, 360f, 480f, hints[s], s == 0 ? 30f : 44f, MenuUi.Ink);
             hint.GameObject.SetActive(s == 0);
         }
 
