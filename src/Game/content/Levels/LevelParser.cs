@@ -8,7 +8,7 @@ namespace QuadShot.Game;
 /// Reads a level file and checks every expectation of the layout and the path building, so that a level scene is
 /// either built whole or not at all. Nothing throws: a bad file comes back as a list of problems.
 /// </summary>
-public static class LevelParser
+public static partial class LevelParser
 {
     private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 16 };
 
@@ -88,7 +88,7 @@ public static class LevelParser
 
     private static LevelParseResult Check(string file, JsonElement root)
     {
-        var p = new Problems(file);
+        var p = new LevelProblems(file);
         if (root.ValueKind != JsonValueKind.Object)
         {
             p.Add("file", "must be a JSON object");
@@ -156,7 +156,7 @@ public static class LevelParser
         return p.Result(new LevelData(file, part.Value, speed.Value, names, space, tack, segments));
     }
 
-    private static int? ReadPart(JsonElement root, Problems p)
+    private static int? ReadPart(JsonElement root, LevelProblems p)
     {
         if (!Required(root, "Part", JsonValueKind.Number, "a whole number", p, out var e))
         {
@@ -178,7 +178,7 @@ public static class LevelParser
         return v;
     }
 
-    private static float? ReadSpeed(JsonElement root, Problems p)
+    private static float? ReadSpeed(JsonElement root, LevelProblems p)
     {
         if (!Required(root, "Speed", JsonValueKind.Number, "a number", p, out var e))
         {
@@ -195,7 +195,7 @@ public static class LevelParser
         return (float)v;
     }
 
-    private static string[]? ReadNames(JsonElement root, Problems p)
+    private static string[]? ReadNames(JsonElement root, LevelProblems p)
     {
         if (!Required(root, "Name", JsonValueKind.Array, "an array of slot sets", p, out var e))
         {
@@ -249,7 +249,7 @@ public static class LevelParser
         return ok ? names : null;
     }
 
-    private static int[]? ReadSpace(JsonElement root, Problems p)
+    private static int[]? ReadSpace(JsonElement root, LevelProblems p)
     {
         if (!Required(root, "Space", JsonValueKind.Array, "an array of whole numbers", p, out var e))
         {
@@ -290,7 +290,7 @@ public static class LevelParser
         return ok ? space : null;
     }
 
-    private static bool ReadTack(JsonElement root, Problems p)
+    private static bool ReadTack(JsonElement root, LevelProblems p)
     {
         if (!root.TryGetProperty("tack", out var e))
         {
@@ -306,122 +306,7 @@ public static class LevelParser
         return e.GetBoolean();
     }
 
-    private static Vector3[][]? ReadSegments(JsonElement root, Problems p)
-    {
-        if (!Required(root, "Segments", JsonValueKind.Array, "an array of segment templates", p, out var e))
-        {
-            return null;
-        }
-
-        int n = e.GetArrayLength();
-        if (n != LevelLimits.Templates)
-        {
-            p.Add("Segments", $"has {n} segment templates; a level has exactly {LevelLimits.Templates}");
-            return null;
-        }
-
-        var segments = new Vector3[n][];
-        bool ok = true;
-        int s = 0;
-        foreach (var seg in e.EnumerateArray())
-        {
-            var targets = ReadTargets(seg, s, p);
-            ok &= targets != null;
-            segments[s] = targets ?? Array.Empty<Vector3>();
-            s++;
-        }
-
-        if (ok && segments[0].Length == 0)
-        {
-            p.Add("Segments[0].Targets", "is empty; the first segment needs a target, whose colours the start gate asks for");
-            ok = false;
-        }
-
-        return ok ? segments : null;
-    }
-
-    private static Vector3[]? ReadTargets(JsonElement seg, int s, Problems p)
-    {
-        string field = $"Segments[{s}]";
-        if (seg.ValueKind != JsonValueKind.Object)
-        {
-            p.Add(field, $"must be an object with Targets (got {Kind(seg)})");
-            return null;
-        }
-
-        bool ok = true;
-        foreach (var prop in seg.EnumerateObject())
-        {
-            if (prop.Name != "Targets")
-            {
-                p.Add($"{field}.{prop.Name}", "unknown field (a segment holds only Targets)");
-                ok = false;
-            }
-        }
-
-        if (!seg.TryGetProperty("Targets", out var arr))
-        {
-            p.Add($"{field}.Targets", "missing");
-            return null;
-        }
-
-        if (arr.ValueKind != JsonValueKind.Array)
-        {
-            p.Add($"{field}.Targets", $"must be an array of [x, y, z] positions (got {Kind(arr)})");
-            return null;
-        }
-
-        int n = arr.GetArrayLength();
-        if (n > LevelLimits.MaxTargetsPerTemplate)
-        {
-            p.Add($"{field}.Targets", $"has {n} targets; at most {LevelLimits.MaxTargetsPerTemplate}");
-            return null;
-        }
-
-        var targets = new Vector3[n];
-        int t = 0;
-        foreach (var item in arr.EnumerateArray())
-        {
-            var v = ReadPosition(item, $"{field}.Targets[{t}]", p);
-            ok &= v.HasValue;
-            targets[t] = v.GetValueOrDefault();
-            t++;
-        }
-
-        return ok ? targets : null;
-    }
-
-    private static Vector3? ReadPosition(JsonElement item, string field, Problems p)
-    {
-        if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 3)
-        {
-            p.Add(field, $"must be a position [x, y, z] (got {Kind(item)})");
-            return null;
-        }
-
-        Span<float> xyz = stackalloc float[3];
-        int k = 0;
-        foreach (var c in item.EnumerateArray())
-        {
-            if (c.ValueKind != JsonValueKind.Number)
-            {
-                p.Add(field, $"coordinate {k} must be a number (got {Kind(c)})");
-                return null;
-            }
-
-            if (!c.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > LevelLimits.MaxCoordinate)
-            {
-                p.Add(field, $"coordinate {k} must be finite and within ±{LevelLimits.MaxCoordinate.ToString(CultureInfo.InvariantCulture)} (got {c.GetRawText()})");
-                return null;
-            }
-
-            xyz[k++] = (float)d;
-        }
-
-        return new Vector3(xyz[0], xyz[1], xyz[2]);
-    }
-
-    private static bool Required(JsonElement root, string name, JsonValueKind kind, string what, Problems p, out JsonElement e)
+    private static bool Required(JsonElement root, string name, JsonValueKind kind, string what, LevelProblems p, out JsonElement e)
     {
         if (!root.TryGetProperty(name, out e))
         {
@@ -466,18 +351,4 @@ public static class LevelParser
 
     private static LevelParseResult Fail(string file, string field, string reason) =>
         new(file, null, new[] { $"{file}: {field}: {reason}" });
-
-    private sealed class Problems
-    {
-        private readonly string _file;
-        private readonly List<string> _lines = new();
-
-        public Problems(string file) => _file = file;
-
-        public int Count => _lines.Count;
-
-        public void Add(string field, string reason) => _lines.Add($"{_file}: {field}: {reason}");
-
-        public LevelParseResult Result(LevelData? level) => new(_file, _lines.Count == 0 ? level : null, _lines);
-    }
 }
