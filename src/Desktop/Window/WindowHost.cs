@@ -1,11 +1,329 @@
+using System.Diagnostics;
+using System.Numerics;
+using QuadShot.Desktop.Art;
+using QuadShot.Desktop.Audio;
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Game;
+using QuadShot.Platform;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
 namespace QuadShot.Desktop;
 
-/// <summary>Runs the game in a real window.</summary>
+/// <summary>
+/// Runs the game in a real window. Each display frame: window keys, then the devices' input into the world's input,
+/// then one <see cref="World.Frame"/> (whose order is documented there) drawing into the logical frame, then that
+/// frame letterboxed into the window. While the window has no focus the game is not stepped and shows "Paused".
+/// </summary>
 internal static class WindowHost
 {
+    /// <summary>Longest step the game takes in one frame, so a stall (or a return from pause) never jumps the game.</summary>
+    public const float MaxStep = 1f / 15f;
+
     public static int Run(GameOptions options)
     {
-        Console.Error.WriteLine("The window is not available in this build; run with --headless.");
-        return 1;
+        var clock = Stopwatch.StartNew();
+        if (!DisplayCheck.HasDisplay(out var why))
+        {
+            Console.Error.WriteLine(why);
+            return 1;
+        }
+
+        ScriptedInput? script = null;
+        if (options.InputFile != null)
+        {
+            try
+            {
+                script = ScriptedInput.Load(options.InputFile);
+            }
+            catch (ScriptedInputException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return GameCommandLine.BadUsage;
+            }
+        }
+
+        // Art and sound need no window: they are made while it opens.
+        var painting = Task.Run(AtlasLayout.Paint);
+        var synthesis = Task.Run(SoundSynth.All);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var (startW, startH) = StartSize(options.Width, options.Height);
+        Raylib.InitWindow(startW, startH, "Quad Shot");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL driver). " + DisplayCheck.HowToRunHeadless);
+            return 1;
+        }
+
+        try
+        {
+            return RunWindow(options, script, painting, synthesis, clock);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int RunWindow(GameOptions options, ScriptedInput? script, Task<AtlasLayout> painting, Task<Dictionary<string, short[]>> synthesis, Stopwatch clock)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        FitToMonitor(options.Width, options.Height);
+
+        using var atlas = Atlas.Create(painting.Result);
+        var target = Raylib.LoadRenderTexture(options.Width, options.Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var capture = new FrameCapture();
+        capture.Attach(target);
+        var shake = new ScreenShake();
+        bool rumbleReported = false;
+        using var audio = new RaylibAudio();
+
+        World world;
+        try
+        {
+            world = Boot.CreateWorld(options, new DesktopDeviceParts
+            {
+                Capture = capture,
+                Audio = audio,
+                Vibration = trace =>
+                {
+                    var v = new DeviceVibration(trace);
+                    v.Vibrated += ms =>
+                    {
+                        shake.Start(ms);
+                        if (!rumbleReported)
+                        {
+                            rumbleReported = true;
+                            Console.Error.WriteLine("vibration: Raylib's desktop backend has no gamepad rumble; the screen shakes instead");
+                        }
+                    };
+                    return v;
+                },
+            });
+        }
+        catch (BootException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Raylib.UnloadRenderTexture(target);
+            return GameCommandLine.BadUsage;
+        }
+
+        var log = world.Devices.Log;
+        audio.Log = log;
+        audio.Bind(world.Mixer);
+        var bindings = KeyBindings.FromSettings(world.Devices.Settings, log);
+        var renderer = new SceneRenderer(atlas, target, log);
+        var hints = new KeyHints(bindings, renderer.Painter);
+        renderer.Overlay = hints.Draw;
+        var reader = new RaylibInputReader(bindings);
+        var mapper = new InputMapper();
+        var raw = new RawInput();
+        var scriptFrame = ScriptFor(world, script, options.Autoplay);
+        if (options.Autoplay && scriptFrame == null)
+        {
+            Console.Error.WriteLine("--autoplay: the built-in bot is not in this build");
+        }
+
+        int code = 0;
+        try
+        {
+            code = Loop(options, world, renderer, audio, synthesis, reader, mapper, raw, shake, scriptFrame, clock, log);
+            if (code == 0 && options.ScreenshotFile != null && !WriteScreenshot(target, options.ScreenshotFile, world))
+            {
+                code = 1;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+            Boot.Shutdown(world);
+        }
+
+        return code;
+    }
+
+    private static int Loop(
+        GameOptions options, World world, SceneRenderer renderer, RaylibAudio audio, Task<Dictionary<string, short[]>> synthesis,
+        RaylibInputReader reader, InputMapper mapper, RawInput raw, ScreenShake shake, Action<InputState, long>? script,
+        Stopwatch clock, ILog log)
+    {
+        bool hadFocus = false;
+        bool paused = false;
+        bool audioStarted = false;
+        long frames = 0;
+        var painter = renderer.Painter;
+        var target = renderer.Target;
+        int w = options.Width;
+        int h = options.Height;
+        var source = new Rectangle(0, 0, w, -h);
+
+        while (!Raylib.WindowShouldClose())
+        {
+            float real = Raylib.GetFrameTime();
+            float dt = frames == 0 ? 1f / 60f : Math.Clamp(real, 0f, MaxStep);
+            if (WindowKeys(world))
+            {
+                break;
+            }
+
+            bool focused = Raylib.IsWindowFocused();
+            hadFocus |= focused;
+
+            // A counted run (--frames) is a recording: it never pauses.
+            bool pause = options.Frames == null && hadFocus && !focused;
+            if (pause != paused)
+            {
+                paused = pause;
+                audio.SetPaused(paused);
+                if (paused)
+                {
+                    mapper.Release(world.Input);
+                }
+            }
+
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), w, h);
+            if (!paused)
+            {
+                reader.Read(raw);
+                mapper.Apply(raw, box, world.Input, script, world.Time.FrameCount + 1);
+                try
+                {
+                    world.Frame(dt, renderer);
+                }
+                catch (Exception e)
+                {
+                    log.Error($"frame {world.Time.FrameCount}: {e.GetType().Name}: {e.Message}");
+                    Console.Error.WriteLine(e);
+                    return 1;
+                }
+
+                frames++;
+            }
+
+            audio.Update();
+            var offset = shake.Offset(paused ? 0f : Math.Clamp(real, 0f, MaxStep), 14f * box.Scale);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawTexturePro(target.Texture, source, new Rectangle(box.X + offset.X, box.Y + offset.Y, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
+            if (paused)
+            {
+                painter.Rect(box.X, box.Y, box.Width, box.Height, new Color(0, 0, 0, 150));
+                painter.Text("Paused", box.X, box.Y, box.Width, box.Height, 72f * box.Scale, TextAlign.Center, Color.White);
+            }
+
+            Raylib.EndDrawing();
+
+            if (!audioStarted && frames >= 1)
+            {
+                audioStarted = true;
+                log.Info($"window: first frame after {clock.Elapsed.TotalMilliseconds:0} ms");
+                audio.Start(synthesis.Result, SoundSynth.Rate, SoundNames.Music);
+            }
+
+            if (options.Frames is long n && frames >= n)
+            {
+                break;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>F11 and Alt+Enter toggle borderless full screen; Esc closes a panel or quits from the menu; Start opens the panel.</summary>
+    private static bool WindowKeys(World world)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (RaylibInputReader.StartPressed())
+        {
+            PanelKeys.Start(world);
+        }
+
+        return Raylib.IsKeyPressed(KeyboardKey.Escape) && PanelKeys.Escape(world);
+    }
+
+    private static Action<InputState, long>? ScriptFor(World world, ScriptedInput? script, bool autoplay)
+    {
+        if (script == null && !autoplay)
+        {
+            return null;
+        }
+
+        // The script and the bot attach to a host's input hook; borrow one and take the hook.
+        var proxy = new HeadlessHost(world);
+        script?.Attach(proxy);
+        if (autoplay)
+        {
+            Autoplay.TryAttach(world, proxy);
+        }
+
+        return proxy.InputScript;
+    }
+
+    private static bool WriteScreenshot(RenderTexture2D target, string file, World world)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            // Render textures read back bottom row first.
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                Console.Error.WriteLine($"cannot write the screenshot {file}");
+                return false;
+            }
+
+            world.Devices.Trace.Record("capture", ("file", full));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"cannot write the screenshot {file}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>A first window size before the monitor is known: the logical size, at most 900 high.</summary>
+    private static (int W, int H) StartSize(int w, int h)
+    {
+        float k = MathF.Min(1f, 900f / h);
+        return (Math.Max(1, (int)(w * k)), Math.Max(1, (int)(h * k)));
+    }
+
+    /// <summary>Shrinks the window to 85 % of the monitor's height when the logical screen is taller.</summary>
+    private static void FitToMonitor(int w, int h)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor);
+        if (mh <= 0)
+        {
+            return;
+        }
+
+        float k = MathF.Min(1f, mh * 0.85f / h);
+        int ww = Math.Max(1, (int)(w * k));
+        int wh = Math.Max(1, (int)(h * k));
+        if (ww != Raylib.GetScreenWidth() || wh != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(ww, wh);
+        }
     }
 }

@@ -1,0 +1,121 @@
+namespace QuadShot.Desktop.Art;
+
+/// <summary>
+/// A small RGBA float canvas that shapes are painted into by signed distance (pixels, negative inside), so every edge
+/// is antialiased with one sample a pixel. Pure managed code: it runs on a worker thread while the window opens.
+/// </summary>
+internal sealed class PixelCanvas
+{
+    private readonly float[] _px;
+
+    public PixelCanvas(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _px = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Paints a shape with one colour; extra alpha multiplies its coverage.</summary>
+    public void Fill(Func<float, float, float> distance, Rgba colour) =>
+        Fill(distance, (_, _) => colour);
+
+    /// <summary>Paints a shape whose colour varies over the canvas (gradients, shading).</summary>
+    public void Fill(Func<float, float, float> distance, Func<float, float, Rgba> colour)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            float py = y + 0.5f;
+            for (int x = 0; x < Width; x++)
+            {
+                float px = x + 0.5f;
+                float cover = Math.Clamp(0.5f - distance(px, py), 0f, 1f);
+                if (cover <= 0f)
+                {
+                    continue;
+                }
+
+                var c = colour(px, py);
+                Blend(x, y, c.R, c.G, c.B, c.A * cover);
+            }
+        }
+    }
+
+    /// <summary>Paints a soft glow: alpha falls from the centre to zero at radius, with the given falloff power.</summary>
+    public void Glow(float cx, float cy, float radius, Rgba colour, float power)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                float dx = x + 0.5f - cx;
+                float dy = y + 0.5f - cy;
+                float t = 1f - (MathF.Sqrt((dx * dx) + (dy * dy)) / radius);
+                if (t > 0f)
+                {
+                    Blend(x, y, colour.R, colour.G, colour.B, colour.A * MathF.Pow(t, power));
+                }
+            }
+        }
+    }
+
+    /// <summary>Copies the canvas into an RGBA8 buffer at (left, top), rows from the top.</summary>
+    public void CopyTo(byte[] rgba, int stride, int left, int top)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            int row = ((top + y) * stride) + (left * 4);
+            for (int x = 0; x < Width; x++)
+            {
+                int s = ((y * Width) + x) * 4;
+                int d = row + (x * 4);
+                rgba[d] = ToByte(_px[s]);
+                rgba[d + 1] = ToByte(_px[s + 1]);
+                rgba[d + 2] = ToByte(_px[s + 2]);
+                rgba[d + 3] = ToByte(_px[s + 3]);
+            }
+        }
+    }
+
+    private void Blend(int x, int y, float r, float g, float b, float a)
+    {
+        if (a <= 0f)
+        {
+            return;
+        }
+
+        int i = ((y * Width) + x) * 4;
+        float da = _px[i + 3];
+        float oa = a + (da * (1f - a));
+        if (oa <= 0f)
+        {
+            return;
+        }
+
+        float keep = da * (1f - a);
+        _px[i] = ((r * a) + (_px[i] * keep)) / oa;
+        _px[i + 1] = ((g * a) + (_px[i + 1] * keep)) / oa;
+        _px[i + 2] = ((b * a) + (_px[i + 2] * keep)) / oa;
+        _px[i + 3] = oa;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
+
+/// <summary>A straight-alpha colour for painting.</summary>
+internal readonly record struct Rgba(float R, float G, float B, float A = 1f)
+{
+    public static readonly Rgba White = new(1, 1, 1);
+
+    public static Rgba Hex(int rgb, float a = 1f) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, a);
+
+    public Rgba Scale(float k) => new(R * k, G * k, B * k, A);
+
+    public Rgba Mix(Rgba o, float t) => new(R + ((o.R - R) * t), G + ((o.G - G) * t), B + ((o.B - B) * t), A + ((o.A - A) * t));
+
+    public Rgba WithAlpha(float a) => this with { A = a };
+}

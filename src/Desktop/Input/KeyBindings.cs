@@ -1,0 +1,89 @@
+using QuadShot.Platform;
+using Raylib_cs;
+
+namespace QuadShot.Desktop.Input;
+
+/// <summary>
+/// The keys of the four quadrants, from the settings ("keySlot0" .. "keySlot3": key names separated by commas,
+/// Raylib's names such as "J" or "Kp3"). A setting that names no known key is logged and keeps the default.
+/// </summary>
+internal sealed class KeyBindings
+{
+    public const string SettingPrefix = "keySlot";
+
+    private static readonly string[] Defaults = { "J,Kp3", "F,Kp1", "R,Kp7", "U,Kp9" };
+    private readonly KeyboardKey[][] _keys = new KeyboardKey[4][];
+    private readonly string[] _labels = new string[4];
+
+    private KeyBindings()
+    {
+    }
+
+    public static KeyBindings Default { get; } = FromSettings(new Dictionary<string, string>(), null);
+
+    public static KeyBindings FromSettings(IReadOnlyDictionary<string, string> settings, ILog? log)
+    {
+        var b = new KeyBindings();
+        for (int s = 0; s < 4; s++)
+        {
+            string key = SettingPrefix + (char)('0' + s);
+            KeyboardKey[]? keys = null;
+            if (settings.TryGetValue(key, out var text))
+            {
+                keys = Parse(text, out var bad);
+                if (bad != null || keys.Length == 0)
+                {
+                    log?.Error($"settings: {key} = \"{text}\" names {(bad != null ? $"no key \"{bad}\"" : "no key")}; slot {s} keeps {Defaults[s]}");
+                    keys = null;
+                }
+            }
+
+            b._keys[s] = keys ?? Parse(Defaults[s], out _);
+            b._labels[s] = Label(b._keys[s][0]);
+        }
+
+        return b;
+    }
+
+    /// <summary>The keys bound to a slot, as Raylib key codes.</summary>
+    public IReadOnlyList<KeyboardKey> Keys(int slot) => _keys[slot];
+
+    /// <summary>The slot's first key as the HUD shows it ("R", "KP7").</summary>
+    public string LabelOf(int slot) => _labels[slot];
+
+    /// <summary>The slot's key codes, for tests that must not name Raylib's types.</summary>
+    public int KeyCode(int slot, int index) => (int)_keys[slot][index];
+
+    public int KeyCount(int slot) => _keys[slot].Length;
+
+    private static KeyboardKey[] Parse(string text, out string? bad)
+    {
+        bad = null;
+        var parts = text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var keys = new List<KeyboardKey>();
+        foreach (var p in parts)
+        {
+            if (p.Length == 1 && char.IsAsciiDigit(p[0]))
+            {
+                keys.Add(KeyboardKey.Zero + (p[0] - '0'));
+            }
+            else if (!char.IsAsciiDigit(p[0]) && Enum.TryParse<KeyboardKey>(p, true, out var k) && Enum.IsDefined(k) && k != KeyboardKey.Null)
+            {
+                keys.Add(k);
+            }
+            else
+            {
+                bad = p;
+                return Array.Empty<KeyboardKey>();
+            }
+        }
+
+        return keys.ToArray();
+    }
+
+    private static string Label(KeyboardKey key)
+    {
+        var name = key.ToString();
+        return name.StartsWith("Kp", StringComparison.Ordinal) ? "KP" + name[2..] : name.ToUpperInvariant();
+    }
+}

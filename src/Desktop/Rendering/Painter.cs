@@ -1,0 +1,311 @@
+using System.Numerics;
+using QuadShot.Desktop.Art;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace QuadShot.Desktop.Rendering;
+
+/// <summary>
+/// Every draw goes through here, from the one atlas, so Raylib keeps consecutive draws in one batch. Coordinates are
+/// Raylib's: pixels from the top left of the target being drawn.
+/// </summary>
+internal sealed class Painter
+{
+    private readonly Atlas _atlas;
+    private readonly int[] _lineStart = new int[64];
+    private readonly int[] _lineEnd = new int[64];
+    private readonly float[] _lineWidth = new float[64];
+    private readonly Vector2[] _radial = new Vector2[8];
+    private readonly float[] _radialAngle = new float[8];
+
+    public Painter(Atlas atlas) => _atlas = atlas;
+
+    public Atlas Atlas => _atlas;
+
+    public static RlColor ToRaylib(Platform.Color c, float alpha = 1f) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * alpha * 255f + 0.5f), 0, 255));
+
+    /// <summary>A region centred on a point, turned clockwise by degrees; nine-sliced when it has a border and is upright.</summary>
+    public void Region(int slot, Vector2 centre, Vector2 size, float degrees, RlColor tint)
+    {
+        if (tint.A == 0 || size.X <= 0f || size.Y <= 0f)
+        {
+            return;
+        }
+
+        var r = _atlas.Region(slot);
+        if (r.Border > 0 && MathF.Abs(degrees) < 0.01f)
+        {
+            NineSlice(r, centre - (size * 0.5f), size, tint);
+            return;
+        }
+
+        Raylib.DrawTexturePro(_atlas.Texture, _atlas.Source(r), new Rectangle(centre.X, centre.Y, size.X, size.Y), size * 0.5f, degrees, tint);
+    }
+
+    /// <summary>A plain rectangle from the white patch.</summary>
+    public void Rect(float x, float y, float w, float h, RlColor tint)
+    {
+        var r = _atlas.White;
+        Raylib.DrawTexturePro(_atlas.Texture, _atlas.Source(r), new Rectangle(x, y, w, h), Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>The left (horizontal) or bottom (vertical) share of a region; upright only.</summary>
+    public void Partial(int slot, Vector2 centre, Vector2 size, float share, bool vertical, RlColor tint)
+    {
+        var r = _atlas.Region(slot);
+        var src = _atlas.Source(r);
+        var min = centre - (size * 0.5f);
+        if (vertical)
+        {
+            float h = size.Y * share;
+            var s = new Rectangle(src.X, src.Y + (src.Height * (1f - share)), src.Width, src.Height * share);
+            Raylib.DrawTexturePro(_atlas.Texture, s, new Rectangle(min.X, min.Y + size.Y - h, size.X, h), Vector2.Zero, 0f, tint);
+        }
+        else
+        {
+            var s = new Rectangle(src.X, src.Y, src.Width * share, src.Height);
+            Raylib.DrawTexturePro(_atlas.Texture, s, new Rectangle(min.X, min.Y, size.X * share, size.Y), Vector2.Zero, 0f, tint);
+        }
+    }
+
+    /// <summary>A pie share of a region, from the top clockwise, as quads so it stays in the batch.</summary>
+    public void Radial(int slot, Vector2 centre, Vector2 size, float share, float degrees, RlColor tint)
+    {
+        if (share <= 0f)
+        {
+            return;
+        }
+
+        if (share >= 1f)
+        {
+            Region(slot, centre, size, degrees, tint);
+            return;
+        }
+
+        var r = _atlas.Region(slot);
+        float end = share * MathF.Tau;
+
+        // Break the sweep at the rectangle's corners so each piece is a straight-edged triangle.
+        int n = 0;
+        _radialAngle[n++] = 0f;
+        for (int k = 0; k < 4; k++)
+        {
+            float corner = CornerAngle(k, size);
+            if (corner < end)
+            {
+                _radialAngle[n++] = corner;
+            }
+        }
+
+        _radialAngle[n++] = end;
+        float cos = MathF.Cos(degrees * MathF.PI / 180f);
+        float sin = MathF.Sin(degrees * MathF.PI / 180f);
+        for (int i = 0; i < n; i++)
+        {
+            _radial[i] = EdgePoint(_radialAngle[i], size * 0.5f);
+        }
+
+        float tw = _atlas.Texture.Width;
+        float th = _atlas.Texture.Height;
+        Rlgl.SetTexture(_atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Vertex(Vector2.Zero, r, size, centre, cos, sin, tw, th);
+            Vertex(Vector2.Zero, r, size, centre, cos, sin, tw, th);
+            Vertex(_radial[i + 1], r, size, centre, cos, sin, tw, th);
+            Vertex(_radial[i], r, size, centre, cos, sin, tw, th);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Width of a run of text in pixels at a font size.</summary>
+    public float Measure(string s, int start, int end, float fontSize)
+    {
+        float scale = fontSize / _atlas.GlyphHeight;
+        float w = 0f;
+        for (int i = start; i < end; i++)
+        {
+            w += (_atlas.GlyphWidth(s[i]) + (i + 1 < end ? _atlas.GlyphSpacing : 0f)) * scale;
+        }
+
+        return w;
+    }
+
+    /// <summary>Text in a box (top left x, y, size w x h): wrapped at spaces to the width, lines centred vertically.</summary>
+    public void Text(string s, float x, float y, float w, float h, float fontSize, Platform.TextAlign align, RlColor tint)
+    {
+        if (s.Length == 0 || fontSize <= 0f || tint.A == 0)
+        {
+            return;
+        }
+
+        int lines = BreakLines(s, w, fontSize);
+        float lineHeight = fontSize * 1.15f;
+        float top = y + ((h - (lines * lineHeight)) * 0.5f) + ((lineHeight - fontSize) * 0.5f);
+        for (int l = 0; l < lines; l++)
+        {
+            float lw = _lineWidth[l];
+            float lx = align switch
+            {
+                Platform.TextAlign.Left => x,
+                Platform.TextAlign.Right => x + w - lw,
+                _ => x + ((w - lw) * 0.5f),
+            };
+            Run(s, _lineStart[l], _lineEnd[l], lx, top + (l * lineHeight), fontSize, tint);
+        }
+    }
+
+    /// <summary>One line of text along an arc bulging upwards: the label spans arcDegrees on a circle of radius.</summary>
+    public void CurvedText(string s, Vector2 centre, float fontSize, float arcDegrees, float radius, RlColor tint)
+    {
+        float width = Measure(s, 0, s.Length, fontSize);
+        if (width <= 0f || radius <= 0f || MathF.Abs(arcDegrees) < 0.01f)
+        {
+            Text(s, centre.X - (width * 0.5f) - 1f, centre.Y - fontSize, width + 2f, fontSize * 2f, fontSize, Platform.TextAlign.Center, tint);
+            return;
+        }
+
+        float arc = arcDegrees * MathF.PI / 180f;
+        float scale = fontSize / _atlas.GlyphHeight;
+        var circle = new Vector2(centre.X, centre.Y + radius);
+        float run = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            float gw = _atlas.GlyphWidth(c) * scale;
+            float mid = run + (gw * 0.5f);
+            float a = ((mid / width) - 0.5f) * arc;
+            var at = circle + new Vector2(MathF.Sin(a) * radius, -MathF.Cos(a) * radius);
+            var src = _atlas.Glyph(c);
+            var size = new Vector2(gw, fontSize);
+            Raylib.DrawTexturePro(_atlas.Texture, src, new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, a * 180f / MathF.PI, tint);
+            run += gw + (_atlas.GlyphSpacing * scale);
+        }
+    }
+
+    private void Run(string s, int start, int end, float x, float y, float fontSize, RlColor tint)
+    {
+        float scale = fontSize / _atlas.GlyphHeight;
+        for (int i = start; i < end; i++)
+        {
+            char c = s[i];
+            float gw = _atlas.GlyphWidth(c) * scale;
+            if (c != ' ')
+            {
+                Raylib.DrawTexturePro(_atlas.Texture, _atlas.Glyph(c), new Rectangle(x, y, gw, fontSize), Vector2.Zero, 0f, tint);
+            }
+
+            x += gw + (_atlas.GlyphSpacing * scale);
+        }
+    }
+
+    private int BreakLines(string s, float maxWidth, float fontSize)
+    {
+        float scale = fontSize / _atlas.GlyphHeight;
+        int lines = 0;
+        int start = 0;
+        while (start <= s.Length && lines < _lineStart.Length)
+        {
+            float w = 0f;
+            int lastSpace = -1;
+            int i = start;
+            int end = s.Length;
+            int next = s.Length + 1;
+            for (; i < s.Length; i++)
+            {
+                char c = s[i];
+                if (c == '\n')
+                {
+                    end = i;
+                    next = i + 1;
+                    break;
+                }
+
+                float gw = (_atlas.GlyphWidth(c) + _atlas.GlyphSpacing) * scale;
+                if (maxWidth > 0f && w + gw > maxWidth + 0.5f && lastSpace > start)
+                {
+                    end = lastSpace;
+                    next = lastSpace + 1;
+                    break;
+                }
+
+                if (c == ' ')
+                {
+                    lastSpace = i;
+                }
+
+                w += gw;
+            }
+
+            _lineStart[lines] = start;
+            _lineEnd[lines] = end;
+            _lineWidth[lines] = Measure(s, start, end, fontSize);
+            lines++;
+            start = next;
+        }
+
+        return lines;
+    }
+
+    private void NineSlice(in AtlasRegion r, Vector2 min, Vector2 size, RlColor tint)
+    {
+        float b = r.Border;
+        float d = MathF.Min(b, MathF.Min(size.X, size.Y) * 0.5f);
+        Span<float> sx = stackalloc float[] { r.X, r.X + b, r.X + r.Width - b, r.X + r.Width };
+        Span<float> sy = stackalloc float[] { r.Y, r.Y + b, r.Y + r.Height - b, r.Y + r.Height };
+        Span<float> dx = stackalloc float[] { min.X, min.X + d, min.X + size.X - d, min.X + size.X };
+        Span<float> dy = stackalloc float[] { min.Y, min.Y + d, min.Y + size.Y - d, min.Y + size.Y };
+        for (int j = 0; j < 3; j++)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                var dst = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+                if (dst.Width > 0f && dst.Height > 0f)
+                {
+                    Raylib.DrawTexturePro(_atlas.Texture, src, dst, Vector2.Zero, 0f, tint);
+                }
+            }
+        }
+    }
+
+    /// <summary>Angle (clockwise from the top) of corner k of a rectangle: upper right, lower right, lower left, upper left.</summary>
+    private static float CornerAngle(int k, Vector2 size)
+    {
+        float a = MathF.Atan2(size.X, size.Y);
+        return k switch
+        {
+            0 => a,
+            1 => MathF.PI - a,
+            2 => MathF.PI + a,
+            _ => MathF.Tau - a,
+        };
+    }
+
+    /// <summary>Where a ray from the centre at an angle clockwise from the top leaves the rectangle (y down).</summary>
+    private static Vector2 EdgePoint(float angle, Vector2 half)
+    {
+        float dx = MathF.Sin(angle);
+        float dy = -MathF.Cos(angle);
+        float tx = MathF.Abs(dx) > 1e-6f ? half.X / MathF.Abs(dx) : float.MaxValue;
+        float ty = MathF.Abs(dy) > 1e-6f ? half.Y / MathF.Abs(dy) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return new Vector2(dx * t, dy * t);
+    }
+
+    private static void Vertex(Vector2 local, in AtlasRegion r, Vector2 size, Vector2 centre, float cos, float sin, float tw, float th)
+    {
+        float u = (r.X + ((local.X / size.X) + 0.5f) * r.Width) / tw;
+        float v = (r.Y + ((local.Y / size.Y) + 0.5f) * r.Height) / th;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(centre.X + (local.X * cos) - (local.Y * sin), centre.Y + (local.X * sin) + (local.Y * cos));
+    }
+}

@@ -1,0 +1,53 @@
+using QuadShot.Desktop.Art;
+using QuadShot.Platform;
+using Raylib_cs;
+
+namespace QuadShot.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene into the logical frame (a render texture of the game's screen size): world billboards far
+/// to near, then the interface, then the host's overlay.
+/// </summary>
+internal sealed class SceneRenderer : IRenderer
+{
+    private static readonly Platform.Color NoCameraBackground = new(0.08f, 0.09f, 0.14f);
+    private readonly List<GameObject> _canvases = new();
+    private readonly WorldPass _world;
+    private readonly UiPass _ui;
+
+    public SceneRenderer(Atlas atlas, RenderTexture2D target, ILog log)
+    {
+        Target = target;
+        Painter = new Painter(atlas);
+        var sprites = new SpriteLookup(atlas, log);
+        _world = new WorldPass(Painter, sprites);
+        _ui = new UiPass(Painter, sprites);
+    }
+
+    public RenderTexture2D Target { get; }
+
+    public Painter Painter { get; }
+
+    /// <summary>Drawn over the interface in logical pixels (the key hints).</summary>
+    public Action<World, Painter>? Overlay { get; set; }
+
+    /// <summary>Frames rendered so far.</summary>
+    public long Frames { get; private set; }
+
+    public void Render(World world)
+    {
+        int w = Target.Texture.Width;
+        int h = Target.Texture.Height;
+        var scene = world.Scene;
+        var camera = scene.MainCamera;
+        bool live = camera != null && camera.Exists;
+        Raylib.BeginTextureMode(Target);
+        Raylib.ClearBackground(Painter.ToRaylib(live ? camera!.Background : NoCameraBackground));
+        _canvases.Clear();
+        _world.Draw(scene, live ? camera : null, w, h, _canvases);
+        _ui.Draw(_canvases, h);
+        Overlay?.Invoke(world, Painter);
+        Raylib.EndTextureMode();
+        Frames++;
+    }
+}

@@ -1,0 +1,48 @@
+using QuadShot.Desktop.Art;
+using QuadShot.Platform;
+
+namespace QuadShot.Desktop.Rendering;
+
+/// <summary>Finds a sprite's atlas region once and keeps it on the sprite; an unknown name draws as a tinted square.</summary>
+internal sealed class SpriteLookup
+{
+    private readonly Atlas _atlas;
+    private readonly ILog _log;
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly int _white;
+
+    public SpriteLookup(Atlas atlas, ILog log)
+    {
+        _atlas = atlas;
+        _log = log;
+        _white = atlas.SlotOf(Game.SpriteNames.White);
+    }
+
+    public int White => _white;
+
+    public int Slot(Sprite? sprite)
+    {
+        if (sprite == null)
+        {
+            return _white;
+        }
+
+        if (sprite.RendererSlot >= 0)
+        {
+            return sprite.RendererSlot;
+        }
+
+        int slot = _atlas.SlotOf(sprite.Name);
+        if (slot < 0)
+        {
+            slot = _white;
+            if (_reported.Add(sprite.Name))
+            {
+                _log.Error($"sprite '{sprite.Name}' is not in the atlas; it is drawn as a plain square");
+            }
+        }
+
+        sprite.RendererSlot = slot;
+        return slot;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Game;
+using QuadShot.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace QuadShot.Desktop;
+
+/// <summary>The key of each quadrant, shown small in that quadrant's outer corner of the logical frame.</summary>
+internal sealed class KeyHints
+{
+    private const float Box = 54f;
+    private const float Margin = 14f;
+    private readonly string[] _labels = new string[4];
+    private readonly int _panel;
+
+    public KeyHints(KeyBindings bindings, Painter painter)
+    {
+        for (int s = 0; s < 4; s++)
+        {
+            _labels[s] = bindings.LabelOf(s);
+        }
+
+        _panel = painter.Atlas.SlotOf(SpriteNames.Panel);
+    }
+
+    public void Draw(World world, Painter painter)
+    {
+        if (world.Scenes.ActiveName == MenuContent.MenuSceneName)
+        {
+            return;
+        }
+
+        int w = world.Screen.Width;
+        int h = world.Screen.Height;
+        for (int s = 0; s < 4; s++)
+        {
+            bool right = s is 0 or 3;
+            bool top = s is 2 or 3;
+            float x = right ? w - Margin - Box : Margin;
+            float y = top ? Margin : h - Margin - Box;
+            float width = MathF.Max(Box, painter.Measure(_labels[s], 0, _labels[s].Length, 26f) + 20f);
+            if (right)
+            {
+                x = w - Margin - width;
+            }
+
+            painter.Region(_panel, new Vector2(x + (width * 0.5f), y + (Box * 0.5f)), new Vector2(width, Box), 0f, new RlColor(12, 14, 24, 140));
+            painter.Text(_labels[s], x, y, width, Box, 26f, TextAlign.Center, new RlColor(255, 255, 255, 200));
+        }
+    }
+}
