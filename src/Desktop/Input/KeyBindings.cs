@@ -83,6 +83,11 @@ internal sealed class KeyBindings
 
     private static string Label(KeyboardKey key)
     {
+        if (key >= KeyboardKey.Zero && key <= KeyboardKey.Nine)
+        {
+            return ((char)('0' + (key - KeyboardKey.Zero))).ToString();
+        }
+
         var name = key.ToString();
         return name.StartsWith("Kp", StringComparison.Ordinal) ? "KP" + name[2..] : name.ToUpperInvariant();
     }

@@ -163,30 +163,36 @@ internal sealed class Painter
         }
     }
 
-    /// <summary>One line of text along an arc bulging upwards: the label spans arcDegrees on a circle of radius.</summary>
+    /// <summary>
+    /// One line of text along an arc bulging upwards, letters at their natural spacing: the circle's radius is the
+    /// one on which the label spans arcDegrees. With no arc the label bends on the given radius instead.
+    /// </summary>
     public void CurvedText(string s, Vector2 centre, float fontSize, float arcDegrees, float radius, RlColor tint)
     {
         float width = Measure(s, 0, s.Length, fontSize);
-        if (width <= 0f || radius <= 0f || MathF.Abs(arcDegrees) < 0.01f)
+        float arc = MathF.Abs(arcDegrees) >= 0.01f ? arcDegrees * MathF.PI / 180f : (radius > 0f ? width / radius : 0f);
+        if (width <= 0f || MathF.Abs(arc) < 1e-4f)
         {
             Text(s, centre.X - (width * 0.5f) - 1f, centre.Y - fontSize, width + 2f, fontSize * 2f, fontSize, Platform.TextAlign.Center, tint);
             return;
         }
 
-        float arc = arcDegrees * MathF.PI / 180f;
+        float r = width / arc;
         float scale = fontSize / _atlas.GlyphHeight;
-        var circle = new Vector2(centre.X, centre.Y + radius);
+        var circle = new Vector2(centre.X, centre.Y + r);
         float run = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             char c = s[i];
             float gw = _atlas.GlyphWidth(c) * scale;
-            float mid = run + (gw * 0.5f);
-            float a = ((mid / width) - 0.5f) * arc;
-            var at = circle + new Vector2(MathF.Sin(a) * radius, -MathF.Cos(a) * radius);
-            var src = _atlas.Glyph(c);
+            float a = ((run + (gw * 0.5f)) / width - 0.5f) * arc;
+            var at = circle + new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r);
             var size = new Vector2(gw, fontSize);
-            Raylib.DrawTexturePro(_atlas.Texture, src, new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, a * 180f / MathF.PI, tint);
+            if (c != ' ')
+            {
+                Raylib.DrawTexturePro(_atlas.Texture, _atlas.Glyph(c), new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, a * 180f / MathF.PI, tint);
+            }
+
             run += gw + (_atlas.GlyphSpacing * scale);
         }
     }

@@ -7,10 +7,13 @@ using RlColor = Raylib_cs.Color;
 
 namespace QuadShot.Desktop;
 
-/// <summary>The key of each quadrant, shown small in that quadrant's outer corner of the logical frame.</summary>
+/// <summary>
+/// The bound key of each quadrant, shown small at the quadrant's lower outer corner of the logical frame (the upper
+/// corners hold the level's own controls).
+/// </summary>
 internal sealed class KeyHints
 {
-    private const float Box = 54f;
+    private const float Box = 46f;
     private const float Margin = 14f;
     private readonly string[] _labels = new string[4];
     private readonly int _panel;
@@ -37,17 +40,17 @@ internal sealed class KeyHints
         for (int s = 0; s < 4; s++)
         {
             bool right = s is 0 or 3;
-            bool top = s is 2 or 3;
+            bool upper = s is 2 or 3;
             float x = right ? w - Margin - Box : Margin;
-            float y = top ? Margin : h - Margin - Box;
-            float width = MathF.Max(Box, painter.Measure(_labels[s], 0, _labels[s].Length, 26f) + 20f);
+            float y = upper ? (h / 2) - Margin - Box : h - Margin - Box;
+            float width = MathF.Max(Box, painter.Measure(_labels[s], 0, _labels[s].Length, 24f) + 20f);
             if (right)
             {
                 x = w - Margin - width;
             }
 
             painter.Region(_panel, new Vector2(x + (width * 0.5f), y + (Box * 0.5f)), new Vector2(width, Box), 0f, new RlColor(12, 14, 24, 140));
-            painter.Text(_labels[s], x, y, width, Box, 26f, TextAlign.Center, new RlColor(255, 255, 255, 200));
+            painter.Text(_labels[s], x, y, width, Box, 24f, TextAlign.Center, new RlColor(255, 255, 255, 200));
         }
     }
 }

@@ -124,11 +124,6 @@ internal static class WindowHost
         var mapper = new InputMapper();
         var raw = new RawInput();
         var scriptFrame = ScriptFor(world, script, options.Autoplay);
-        if (options.Autoplay && scriptFrame == null)
-        {
-            Console.Error.WriteLine("--autoplay: the built-in bot is not in this build");
-        }
-
         int code = 0;
         try
         {
@@ -164,8 +159,9 @@ internal static class WindowHost
 
         while (!Raylib.WindowShouldClose())
         {
+            // A counted run (--frames) is a recording: fixed steps, so its last frame is the same on any machine.
             float real = Raylib.GetFrameTime();
-            float dt = frames == 0 ? 1f / 60f : Math.Clamp(real, 0f, MaxStep);
+            float dt = options.Frames != null || frames == 0 ? options.Step : Math.Clamp(real, 0f, MaxStep);
             if (WindowKeys(world))
             {
                 break;
@@ -174,7 +170,7 @@ internal static class WindowHost
             bool focused = Raylib.IsWindowFocused();
             hadFocus |= focused;
 
-            // A counted run (--frames) is a recording: it never pauses.
+            // A recording never pauses either.
             bool pause = options.Frames == null && hadFocus && !focused;
             if (pause != paused)
             {
@@ -263,7 +259,7 @@ internal static class WindowHost
         script?.Attach(proxy);
         if (autoplay)
         {
-            Autoplay.TryAttach(world, proxy);
+            Autoplay.Attach(world, proxy);
         }
 
         return proxy.InputScript;

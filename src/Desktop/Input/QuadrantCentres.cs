@@ -3,7 +3,7 @@ using System.Numerics;
 namespace QuadShot.Desktop.Input;
 
 /// <summary>The four gun slots' quadrants: 0 lower right, 1 lower left, 2 upper left, 3 upper right.</summary>
-internal static class Quadrants
+internal static class QuadrantCentres
 {
     /// <summary>Centre of a slot's quadrant in logical pixels, origin lower left.</summary>
     public static Vector2 Centre(int slot, int width, int height)
