@@ -31,8 +31,8 @@ internal static class HandTemplate
         var tutorial = root.AddComponent<hand>();
 
         var setting = MenuUi.Node("Setting", root, Vector3.Zero);
-        ui.Image(setting, "strip", 360f, 505f, 720f, 150f, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.5f));
-        ui.Label(setting, "title", 360f, 545f, "Tutorial", 36f, MenuUi.Accent);
+        ui.Image(setting, "strip", 360f, 78f, 540f, 124f, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.75f));
+        ui.Label(setting, "title", 360f, 112f, "Tutorial", 28f, MenuUi.Accent);
         tutorial.Setting = setting;
 
         var slots = MenuUi.Node("GunHome", root, ui.At(360f, 640f));
@@ -58,7 +58,7 @@ internal static class HandTemplate
         var hints = Hints(world.Devices);
         for (int s = 0; s < HintCount; s++)
         {
-            var hint = ui.Label(keys, "step" + s, 360f, 480f, hints[s], s == 0 ? 30f : 44f, MenuUi.Ink);
+            var hint = ui.Label(keys, "step" + s, 360f, 60f, hints[s], s == 0 ? 26f : 40f, MenuUi.Ink);
             hint.GameObject.SetActive(s == 0);
         }
 
@@ -76,7 +76,7 @@ internal static class HandTemplate
         string j = MenuUi.KeyOf(devices, 0);
         return new[]
         {
-            "Tutorial: click the upper right to skip",
+            "Click the upper right to skip",
             $"Hold {u}",
             $"Hold {f} + {u}",
             $"Hold {f} + {u} + {j}",

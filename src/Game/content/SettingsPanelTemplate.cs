@@ -4,7 +4,7 @@ using QuadShot.Platform;
 namespace QuadShot.Game;
 
 /// <summary>
-/// "Perfab/SettingsButton": the settings button in the upper right corner (the root, which carries the panel's
+/// "Perfab/SettingsButton": the settings button at the top, clear of the corners' key hints (the root, which carries the panel's
 /// behaviour, clips and close sound) and `Back`, the panel with the switches, the difficulty buttons and the
 /// privacy-policy button. The panel puts `Back` at its own x when it starts, so `Back`'s children are laid out
 /// relative to that point.
@@ -17,7 +17,7 @@ internal static class SettingsPanelTemplate
     public static GameObject Build(World world)
     {
         var ui = new MenuUi(world.Screen.Width, world.Screen.Height);
-        var rootAt = ui.At(650f, 1210f);
+        var rootAt = ui.At(360f, 1228f);
         var root = new GameObject("SettingsButton") { LocalPosition = rootAt };
         var panel = root.AddComponent<SettingsButton>();
         panel.audioMixer = world.Mixer;
@@ -25,21 +25,22 @@ internal static class SettingsPanelTemplate
         var face = root.AddComponent<Image>();
         face.Sprite = new Sprite(SpriteNames.ButtonFace);
         face.Color = MenuUi.Face;
-        face.Size = ui.Size(100f, 80f);
+        face.Size = ui.Size(150f, 64f);
         var gear = root.AddComponent<Button>();
-        gear.Size = ui.Size(100f, 80f);
+        gear.Size = ui.Size(150f, 64f);
         gear.OnClick = panel.OpenAndClose;
         root.AddComponent<AudioSource>().Clip = new AudioClip(SoundNames.Close, 0.25f);
         AddClips(root.AddComponent<Animation>());
 
         // Child 0: the button's caption, the part the clips pulse.
-        ui.Label(root, "caption", 0f, 0f, "Settings", 20f, MenuUi.Ink);
+        ui.Label(root, "caption", 0f, 0f, "Settings", 24f, MenuUi.Ink);
 
         // Child 1: the panel. Its children are placed in screen terms: origin = where Back stands once started.
         var back = MenuUi.Node("Back", root, new Vector3(rootAt.X, 0f, 0f));
         back.SetActive(false);
         var origin = new Vector3(rootAt.X * 2f, rootAt.Y, 0f);
-        ui.Image(back, "backdrop", 360f, 640f, 720f, 1280f, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.9f), origin);
+        // The backdrop leaves the top strip clear, so the button that closes the panel stays in sight.
+        ui.Image(back, "backdrop", 360f, 590f, 720f, 1180f, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.92f), origin);
         ui.Label(back, "title", 360f, 1040f, "Settings", 60f, MenuUi.Ink, origin);
 
         var sound = ui.Button(back, "Sound", 210f, 880f, 280f, 110f, "Sound", panel.SettingsAudios, origin);
@@ -62,7 +63,7 @@ internal static class SettingsPanelTemplate
         }
 
         ui.Button(back, "Privacy", 360f, 440f, 400f, 90f, "Privacy policy", panel.PrivacyPolicy, origin);
-        ui.Label(back, "hint", 360f, 300f, "Press the button above to close", 26f, MenuUi.Dim, origin);
+        ui.Label(back, "hint", 360f, 300f, "Press Settings above to close", 26f, MenuUi.Dim, origin);
         panel.Back = back;
         return root;
     }
@@ -95,7 +96,7 @@ internal static class SettingsPanelTemplate
                 "1/0",
                 AnimatedProperty.Color,
                 new Keyframe(0f, Rgba(MenuUi.Night, 0f)),
-                new Keyframe(OpenTime, Rgba(MenuUi.Night, 0.9f)))
+                new Keyframe(OpenTime, Rgba(MenuUi.Night, 0.92f)))
             .Event(0.0001f, SettingsButton.BusyEvent, 1)
             .Event(OpenTime, SettingsButton.BusyEvent, 0);
         var close = new AnimationClip(SettingsButton.CloseClip, OpenTime, WrapMode.Once)
