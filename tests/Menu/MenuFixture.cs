@@ -82,7 +82,12 @@ internal sealed class MenuFixture
 
     public float Mix => World.Mixer.GetFloat("Mix", out var v) ? v : float.NaN;
 
-    public void Frames(int n) => Host.Run(n);
+    /// <summary>Runs frames, then lets a readiness check the menu started finish, so it cannot reach the next test.</summary>
+    public void Frames(int n)
+    {
+        Host.Run(n);
+        Game.AnalyticsReadiness?.Wait(TimeSpan.FromSeconds(10));
+    }
 
     /// <summary>A press at a point in one frame and its release in the next.</summary>
     public void Click(float x, float y)
@@ -91,7 +96,7 @@ internal sealed class MenuFixture
         PointerHeld = true;
         Host.Frame();
         PointerHeld = false;
-        Host.Frame();
+        Frames(1);
     }
 
     public int ErrorLines(string fragment) =>

@@ -29,6 +29,7 @@ public class MenuFlowTests
         };
 
         host.Run((int)(MenuSceneBuilder.LoadingTime * 60f) + 2);
+        Game.AnalyticsReadiness?.Wait(TimeSpan.FromSeconds(10));
         Assert.Equal("E1", world.Scenes.ActiveName);
         host.Run(1);
         var overlay = world.Scene.FindComponent<hand>();

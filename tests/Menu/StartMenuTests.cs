@@ -171,6 +171,7 @@ public class StartMenuTests
         f.Store.SetInt("Level2", 3);
         f.Store.SetFloat("soundSlider", 0.25f);
         GameContent.StartAt(f.World, "H5");
+        f.Frames(0);
 
         Assert.Equal("H5", f.World.Scenes.ActiveName);
         Assert.Equal(2, Game.emh);
