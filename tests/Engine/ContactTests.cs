@@ -115,6 +115,33 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_shape_follows_its_ancestors_placement_and_scale_from_step_to_step()
+    {
+        var world = TestWorld.Create();
+        var host = new HeadlessHost(world);
+        var player = Sphere(world.Scene, "player", Vector3.Zero, 0.5f);
+        var movingPart = world.Scene.CreateObject("movingPart");
+        var segment = world.Scene.CreateObject("segment", movingPart);
+        segment.LocalRotation = MathUtil.Euler(0, 90, 0);
+        var target = Sphere(world.Scene, "target", new Vector3(0, 0, 2), 0.5f);
+        target.Obj.SetParent(segment);
+        movingPart.LocalPosition = new Vector3(0, 0, 5);
+
+        // The segment turns local z into world x: the target sits at (2, 0, 5) and must come to (2, 0, 0).
+        host.Run(1);
+        movingPart.LocalPosition = Vector3.Zero;
+        host.Run(1);
+        Assert.Empty(Contacts(player.Probe.Log));
+        movingPart.LocalScale = new Vector3(2.5f); // now at (5, 0, 0) but with radius 1.25: still apart
+        host.Run(1);
+        Assert.Empty(Contacts(player.Probe.Log));
+        target.Obj.LocalPosition = new Vector3(0, 0, 0.6f); // (1.5, 0, 0): 1.5 < 0.5 + 1.25
+        host.Run(1);
+        Assert.Equal(new[] { "enter target@4" }, Contacts(player.Probe.Log));
+        Assert.Equal(1.25f, target.Shape.WorldRadius, 5);
+    }
+
+    [Fact]
     public void Layers_that_do_not_meet_never_touch()
     {
         var world = TestWorld.Create();

@@ -16,6 +16,9 @@ public sealed class GameObject
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private long _worldStamp = -1;
+    private Matrix4x4 _worldCache;
+    private float _worldScaleCache = 1f;
 
     public GameObject(string name = "GameObject")
     {
@@ -125,8 +128,55 @@ public sealed class GameObject
         set => _localScale = value;
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then rotation, then translation; built in place rather than as three multiplied matrices.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X;
+            m.M12 *= s.X;
+            m.M13 *= s.X;
+            m.M21 *= s.Y;
+            m.M22 *= s.Y;
+            m.M23 *= s.Y;
+            m.M31 *= s.Z;
+            m.M32 *= s.Z;
+            m.M33 *= s.Z;
+            m.M41 = _localPosition.X;
+            m.M42 = _localPosition.Y;
+            m.M43 = _localPosition.Z;
+            return m;
+        }
+    }
+
+    /// <summary>
+    /// The world matrix, worked out once per stamp: a physics step stamps its pass so that shapes sharing
+    /// ancestors (the targets of one segment) share their ancestors' matrices.
+    /// </summary>
+    internal Matrix4x4 WorldMatrixAt(long stamp)
+    {
+        if (_worldStamp != stamp)
+        {
+            var m = LocalMatrix;
+            float scale = MathF.Max(MathF.Abs(_localScale.X), MathF.Max(MathF.Abs(_localScale.Y), MathF.Abs(_localScale.Z)));
+            if (_parent != null)
+            {
+                m *= _parent.WorldMatrixAt(stamp);
+                scale *= _parent._worldScaleCache;
+            }
+
+            _worldCache = m;
+            _worldScaleCache = scale;
+            _worldStamp = stamp;
+        }
+
+        return _worldCache;
+    }
+
+    /// <summary>Largest world scale factor as of the stamp last passed to <see cref="WorldMatrixAt"/>.</summary>
+    internal float WorldScaleAtStamp => _worldScaleCache;
 
     public Matrix4x4 LocalToWorld
     {

@@ -19,7 +19,21 @@ public sealed class CapsuleCollider : Collider
     public float WorldRadius => Radius * GameObject.WorldScaleMax;
 
     /// <summary>The capsule's core segment in world space.</summary>
-    public void WorldSegment(out Vector3 a, out Vector3 b)
+    public void WorldSegment(out Vector3 a, out Vector3 b) => Segment(GameObject.LocalToWorld, out a, out b);
+
+    internal override void GetCore(out Vector3 a, out Vector3 b, out float radius)
+    {
+        WorldSegment(out a, out b);
+        radius = WorldRadius;
+    }
+
+    internal override void GetCore(in Matrix4x4 world, float scale, out Vector3 a, out Vector3 b, out float radius)
+    {
+        Segment(world, out a, out b);
+        radius = Radius * scale;
+    }
+
+    private void Segment(in Matrix4x4 m, out Vector3 a, out Vector3 b)
     {
         float half = MathF.Max(0f, (Height * 0.5f) - Radius);
         var axis = Direction switch
@@ -28,14 +42,7 @@ public sealed class CapsuleCollider : Collider
             CapsuleAxis.Y => Vector3.UnitY,
             _ => Vector3.UnitZ,
         };
-        var m = GameObject.LocalToWorld;
         a = Vector3.Transform(Center - (axis * half), m);
         b = Vector3.Transform(Center + (axis * half), m);
-    }
-
-    internal override void GetCore(out Vector3 a, out Vector3 b, out float radius)
-    {
-        WorldSegment(out a, out b);
-        radius = WorldRadius;
     }
 }

@@ -40,10 +40,14 @@ public abstract class Collider : Component
     /// <summary>The shape's core segment in world space and its world radius.</summary>
     internal abstract void GetCore(out Vector3 a, out Vector3 b, out float radius);
 
+    /// <summary>The core and radius from a world matrix and the largest world scale factor.</summary>
+    internal abstract void GetCore(in Matrix4x4 world, float scale, out Vector3 a, out Vector3 b, out float radius);
+
     /// <summary>Caches the world shape for this step; false when it cannot take part (non-finite placement).</summary>
-    internal bool CacheWorldShape()
+    internal bool CacheWorldShape(long stamp)
     {
-        GetCore(out CoreA, out CoreB, out CoreRadius);
+        var world = GameObject.WorldMatrixAt(stamp);
+        GetCore(world, GameObject.WorldScaleAtStamp, out CoreA, out CoreB, out CoreRadius);
         var r = new Vector3(CoreRadius);
         BoundsMin = Vector3.Min(CoreA, CoreB) - r;
         BoundsMax = Vector3.Max(CoreA, CoreB) + r;

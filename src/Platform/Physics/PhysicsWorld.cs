@@ -17,6 +17,9 @@ public sealed class PhysicsWorld
     // Above this many fresh shapes in one step a full sort beats the insertion sort.
     private const int InsertionSortLimit = 64;
 
+    // Stamps of matrix passes, unique across worlds so that no object mistakes another pass's matrix for its own.
+    private static long _stampSource;
+
     // A cached delegate: sorting with a comparer object would make a new delegate every step.
     private static readonly Comparison<ContactPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
@@ -168,12 +171,13 @@ public sealed class PhysicsWorld
     // Caches every live shape's world form and picks the sweep axis: the one along which the shapes spread most.
     private void CacheShapes()
     {
+        long stamp = Interlocked.Increment(ref _stampSource);
         float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
         float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < _shapes.Count; i++)
         {
             var c = _shapes[i];
-            c.Live = c.Participates && c.CacheWorldShape();
+            c.Live = c.Participates && c.CacheWorldShape(stamp);
             if (c.Live)
             {
                 var m = c.BoundsMin;

@@ -15,4 +15,10 @@ public sealed class SphereCollider : Collider
         a = b = WorldCenter;
         radius = WorldRadius;
     }
+
+    internal override void GetCore(in Matrix4x4 world, float scale, out Vector3 a, out Vector3 b, out float radius)
+    {
+        a = b = Vector3.Transform(Center, world);
+        radius = Radius * scale;
+    }
 }
