@@ -13,7 +13,7 @@ internal sealed class WorldPass
     private readonly Painter _painter;
     private readonly SpriteLookup _sprites;
     private readonly int _spark;
-    private readonly ItemOrder _order = new();
+    private static readonly Comparison<Item> Order = ItemOrder.Compare;
     private Item[] _items = new Item[256];
     private int _count;
     private CameraProjection _view;
@@ -42,7 +42,7 @@ internal sealed class WorldPass
             Collect(scene.GetRoot(i), hasView, canvases);
         }
 
-        Array.Sort(_items, 0, _count, _order);
+        _items.AsSpan(0, _count).Sort(Order);
         for (int i = 0; i < _count; i++)
         {
             ref var it = ref _items[i];
@@ -168,9 +168,9 @@ internal sealed class WorldPass
     /// Far to near; depths are compared in quarter units so that the layered sprites of one target (a base and its
     /// colours, a little apart) keep their orders whatever the camera's tilt; then the order met in the tree.
     /// </summary>
-    private sealed class ItemOrder : IComparer<Item>
+    private static class ItemOrder
     {
-        public int Compare(Item a, Item b)
+        public static int Compare(Item a, Item b)
         {
             int c = MathF.Round(b.Depth * 4f).CompareTo(MathF.Round(a.Depth * 4f));
             if (c != 0)

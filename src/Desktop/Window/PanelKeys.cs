@@ -1,25 +1,21 @@
-using System.Reflection;
 using QuadShot.Game;
 using QuadShot.Platform;
 
 namespace QuadShot.Desktop;
 
 /// <summary>
-/// Esc and the gamepad's Start: they reach the level's settings panel through its own open-and-close operation, so
-/// the panel animates and saves as when it is clicked.
+/// Esc and the gamepad's Start reach the level's settings panel through its own open-and-close operation, so the
+/// panel animates and saves as when it is clicked (and stays put while it is busy animating).
 /// </summary>
 internal static class PanelKeys
 {
-    private static readonly MethodInfo? OpenAndClose =
-        typeof(SettingsButton).GetMethod("OpenAndClose", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-
     /// <summary>Esc: closes an open panel; from the menu it asks to quit (true).</summary>
     public static bool Escape(World world)
     {
         var panel = world.Scene.FindComponent<SettingsButton>();
         if (panel != null && panel.Open)
         {
-            Toggle(panel);
+            panel.OpenAndClose();
             return false;
         }
 
@@ -32,15 +28,7 @@ internal static class PanelKeys
         var panel = world.Scene.FindComponent<SettingsButton>();
         if (panel != null && (panel.Open || panel.GameObject.ActiveInHierarchy))
         {
-            Toggle(panel);
-        }
-    }
-
-    private static void Toggle(SettingsButton panel)
-    {
-        if (!panel.Busy)
-        {
-            OpenAndClose?.Invoke(panel, null);
+            panel.OpenAndClose();
         }
     }
 }

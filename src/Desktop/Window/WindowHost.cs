@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using QuadShot.Desktop.Art;
 using QuadShot.Desktop.Audio;
@@ -23,7 +22,7 @@ internal static class WindowHost
 
     public static int Run(GameOptions options)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = new StartupClock();
         if (!DisplayCheck.HasDisplay(out var why))
         {
             Console.Error.WriteLine(why);
@@ -44,23 +43,34 @@ internal static class WindowHost
             }
         }
 
-        // Art and sound need no window: they are made while it opens.
+        // Art, sound and the world need no window: they are made while it opens.
+        JitWarmup.Start(typeof(World).Assembly, typeof(Game.Game).Assembly, typeof(WindowHost).Assembly);
         var painting = Task.Run(AtlasLayout.Paint);
         var synthesis = Task.Run(SoundSynth.All);
+        using var devices = new WindowDevices();
+        var booting = Task.Run(() => Boot.CreateWorld(options, devices.Parts()));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         var (startW, startH) = StartSize(options.Width, options.Height);
         Raylib.InitWindow(startW, startH, "Quad Shot");
-        if (!Raylib.IsWindowReady())
+        clock.Mark("window");
+        bool windowReady = Raylib.IsWindowReady();
+        var world = Booted(booting);
+        if (!windowReady)
         {
             Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL driver). " + DisplayCheck.HowToRunHeadless);
+            if (world != null)
+            {
+                Boot.Shutdown(world);
+            }
+
             return 1;
         }
 
         try
         {
-            return RunWindow(options, script, painting, synthesis, clock);
+            return world == null ? GameCommandLine.BadUsage : RunWindow(options, script, world, devices, painting, synthesis, clock);
         }
         finally
         {
@@ -68,52 +78,37 @@ internal static class WindowHost
         }
     }
 
-    private static int RunWindow(GameOptions options, ScriptedInput? script, Task<AtlasLayout> painting, Task<Dictionary<string, short[]>> synthesis, Stopwatch clock)
+    /// <summary>The world, or null after printing why it could not be made.</summary>
+    private static World? Booted(Task<World> booting)
+    {
+        try
+        {
+            return booting.GetAwaiter().GetResult();
+        }
+        catch (BootException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return null;
+        }
+    }
+
+    private static int RunWindow(
+        GameOptions options, ScriptedInput? script, World world, WindowDevices devices, Task<AtlasLayout> painting,
+        Task<Dictionary<string, short[]>> synthesis, StartupClock clock)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         FitToMonitor(options.Width, options.Height);
 
         using var atlas = Atlas.Create(painting.Result);
+        clock.Mark("atlas");
         var target = Raylib.LoadRenderTexture(options.Width, options.Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        var capture = new FrameCapture();
-        capture.Attach(target);
-        var shake = new ScreenShake();
-        bool rumbleReported = false;
-        using var audio = new RaylibAudio();
-
-        World world;
-        try
-        {
-            world = Boot.CreateWorld(options, new DesktopDeviceParts
-            {
-                Capture = capture,
-                Audio = audio,
-                Vibration = trace =>
-                {
-                    var v = new DeviceVibration(trace);
-                    v.Vibrated += ms =>
-                    {
-                        shake.Start(ms);
-                        if (!rumbleReported)
-                        {
-                            rumbleReported = true;
-                            Console.Error.WriteLine("vibration: Raylib's desktop backend has no gamepad rumble; the screen shakes instead");
-                        }
-                    };
-                    return v;
-                },
-            });
-        }
-        catch (BootException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            Raylib.UnloadRenderTexture(target);
-            return GameCommandLine.BadUsage;
-        }
+        devices.Capture.Attach(target);
 
         var log = world.Devices.Log;
+        devices.Log = log;
+        var audio = devices.Audio;
         audio.Log = log;
         audio.Bind(world.Mixer);
         var bindings = KeyBindings.FromSettings(world.Devices.Settings, log);
@@ -124,10 +119,11 @@ internal static class WindowHost
         var mapper = new InputMapper();
         var raw = new RawInput();
         var scriptFrame = ScriptFor(world, script, options.Autoplay);
+
         int code = 0;
         try
         {
-            code = Loop(options, world, renderer, audio, synthesis, reader, mapper, raw, shake, scriptFrame, clock, log);
+            code = Loop(options, world, renderer, audio, synthesis, reader, mapper, raw, devices.Shake, scriptFrame, clock, log);
             if (code == 0 && options.ScreenshotFile != null && !WriteScreenshot(target, options.ScreenshotFile, world))
             {
                 code = 1;
@@ -145,7 +141,7 @@ internal static class WindowHost
     private static int Loop(
         GameOptions options, World world, SceneRenderer renderer, RaylibAudio audio, Task<Dictionary<string, short[]>> synthesis,
         RaylibInputReader reader, InputMapper mapper, RawInput raw, ScreenShake shake, Action<InputState, long>? script,
-        Stopwatch clock, ILog log)
+        StartupClock clock, ILog log)
     {
         bool hadFocus = false;
         bool paused = false;
@@ -156,6 +152,8 @@ internal static class WindowHost
         int w = options.Width;
         int h = options.Height;
         var source = new Rectangle(0, 0, w, -h);
+        long steadyFrom = options.Frames is long total && total >= 60 ? total / 2 : -1;
+        long allocatedAt = 0;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -217,12 +215,23 @@ internal static class WindowHost
             if (!audioStarted && frames >= 1)
             {
                 audioStarted = true;
-                log.Info($"window: first frame after {clock.Elapsed.TotalMilliseconds:0} ms");
+                clock.Mark("first frame");
+                log.Info("window: " + clock.Summary());
                 audio.Start(synthesis.Result, SoundSynth.Rate, SoundNames.Music);
+            }
+
+            if (frames == steadyFrom)
+            {
+                allocatedAt = GC.GetAllocatedBytesForCurrentThread();
             }
 
             if (options.Frames is long n && frames >= n)
             {
+                if (steadyFrom > 0)
+                {
+                    log.Info($"window: {GC.GetAllocatedBytesForCurrentThread() - allocatedAt} bytes allocated on the main thread over frames {steadyFrom + 1} to {n}");
+                }
+
                 break;
             }
         }

@@ -1,0 +1,76 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace QuadShot.Desktop;
+
+/// <summary>
+/// Compiles the game's, the engine's and the renderer's methods on worker threads while the window opens, so the
+/// first frame does not wait for the JIT. Methods that cannot be prepared ahead (open generics) are left to run time.
+/// </summary>
+internal static class JitWarmup
+{
+    public static Task Start(params Assembly[] assemblies)
+    {
+        var tasks = new Task[assemblies.Length];
+        for (int i = 0; i < assemblies.Length; i++)
+        {
+            var assembly = assemblies[i];
+            tasks[i] = Task.Run(() => Prepare(assembly));
+        }
+
+        return Task.WhenAll(tasks);
+    }
+
+    private static void Prepare(Assembly assembly)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = Array.FindAll(e.Types, t => t != null)!;
+        }
+
+        foreach (var type in types)
+        {
+            if (type.IsGenericTypeDefinition || type.IsInterface)
+            {
+                continue;
+            }
+
+            foreach (var method in type.GetMethods(all))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or MissingMethodException or TypeLoadException)
+                {
+                    // Left to the JIT at first call.
+                }
+            }
+
+            foreach (var ctor in type.GetConstructors(all))
+            {
+                if (!ctor.ContainsGenericParameters)
+                {
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(ctor.MethodHandle);
+                    }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or MissingMethodException or TypeLoadException)
+                    {
+                    }
+                }
+            }
+        }
+    }
+}
