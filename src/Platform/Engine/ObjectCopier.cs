@@ -20,21 +20,40 @@ internal static class ObjectCopier
             throw new InvalidOperationException($"cannot copy '{original.Name}': it has been removed");
         }
 
-        var objects = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
-        var components = new Dictionary<Component, Component>(ReferenceEqualityComparer.Instance);
-        var root = CopyTree(original, null, objects, components);
-
-        foreach (var pair in components)
+        // The maps are kept between copies (a volley copies a projectile every few frames); a copy made from
+        // inside OnCopied gets maps of its own.
+        var maps = _spare ?? new Maps();
+        _spare = null;
+        try
         {
-            Remap(pair.Value, objects, components);
-        }
+            var root = CopyTree(original, null, maps.Objects, maps.Components);
+            foreach (var pair in maps.Components)
+            {
+                Remap(pair.Value, maps.Objects, maps.Components);
+            }
 
-        foreach (var pair in components)
+            foreach (var pair in maps.Components)
+            {
+                pair.Value.OnCopied();
+            }
+
+            return root;
+        }
+        finally
         {
-            pair.Value.OnCopied();
+            maps.Objects.Clear();
+            maps.Components.Clear();
+            _spare = maps;
         }
+    }
 
-        return root;
+    [ThreadStatic]
+    private static Maps? _spare;
+
+    private sealed class Maps
+    {
+        public readonly Dictionary<GameObject, GameObject> Objects = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<Component, Component> Components = new(ReferenceEqualityComparer.Instance);
     }
 
     private static GameObject CopyTree(GameObject src, GameObject? parent, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
