@@ -17,9 +17,6 @@ namespace QuadShot.Desktop;
 /// </summary>
 internal static class WindowHost
 {
-    /// <summary>Longest step the game takes in one frame, so a stall (or a return from pause) never jumps the game.</summary>
-    public const float MaxStep = 1f / 15f;
-
     public static int Run(GameOptions options)
     {
         var clock = new StartupClock();
@@ -143,8 +140,7 @@ internal static class WindowHost
         RaylibInputReader reader, InputMapper mapper, RawInput raw, ScreenShake shake, Action<InputState, long>? script,
         StartupClock clock, ILog log)
     {
-        bool hadFocus = false;
-        bool paused = false;
+        var pacer = new FramePacer(options.Frames != null, options.Step);
         bool audioStarted = false;
         long frames = 0;
         var painter = renderer.Painter;
@@ -157,28 +153,22 @@ internal static class WindowHost
 
         while (!Raylib.WindowShouldClose())
         {
-            // A counted run (--frames) is a recording: fixed steps, so its last frame is the same on any machine.
             float real = Raylib.GetFrameTime();
-            float dt = options.Frames != null || frames == 0 ? options.Step : Math.Clamp(real, 0f, MaxStep);
             if (WindowKeys(world))
             {
                 break;
             }
 
-            bool focused = Raylib.IsWindowFocused();
-            hadFocus |= focused;
-
-            // A recording never pauses either.
-            bool pause = options.Frames == null && hadFocus && !focused;
-            if (pause != paused)
+            if (pacer.UpdateFocus(Raylib.IsWindowFocused()))
             {
-                paused = pause;
-                audio.SetPaused(paused);
-                if (paused)
+                audio.SetPaused(pacer.Paused);
+                if (pacer.Paused)
                 {
                     mapper.Release(world.Input);
                 }
             }
+
+            bool paused = pacer.Paused;
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), w, h);
             if (!paused)
@@ -187,7 +177,7 @@ internal static class WindowHost
                 mapper.Apply(raw, box, world.Input, script, world.Time.FrameCount + 1);
                 try
                 {
-                    world.Frame(dt, renderer);
+                    world.Frame(pacer.Step(real), renderer);
                 }
                 catch (Exception e)
                 {
@@ -200,7 +190,7 @@ internal static class WindowHost
             }
 
             audio.Update();
-            var offset = shake.Offset(paused ? 0f : Math.Clamp(real, 0f, MaxStep), 14f * box.Scale);
+            var offset = shake.Offset(paused ? 0f : Math.Clamp(real, 0f, FramePacer.MaxStep), 14f * box.Scale);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Raylib.DrawTexturePro(target.Texture, source, new Rectangle(box.X + offset.X, box.Y + offset.Y, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
