@@ -75,6 +75,8 @@ public sealed class Animation : Component, ITicking
     }
 
     // Events fire on the tick that reaches their time, so an event at time 0 fires on the first tick after Play.
+    bool ITicking.NeedsTick => _playing || (PlayAutomatically && !_autoPlayed);
+
     void ITicking.Tick(float deltaTime)
     {
         if (!_autoPlayed && PlayAutomatically)

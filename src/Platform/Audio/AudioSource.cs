@@ -38,6 +38,8 @@ public sealed class AudioSource : Component, ITicking
         IsPlaying = false;
     }
 
+    bool ITicking.NeedsTick => !_started || (IsPlaying && !Loop);
+
     void ITicking.Tick(float deltaTime)
     {
         if (!_started)

@@ -300,7 +300,7 @@ public sealed class Scene
         for (int i = 0; i < n; i++)
         {
             var t = _ticking[i];
-            if (((Component)t).IsActiveAndEnabled)
+            if (t.NeedsTick && ((Component)t).IsActiveAndEnabled)
             {
                 t.Tick(dt);
             }
@@ -452,5 +452,8 @@ public sealed class Scene
 /// <summary>A component the engine advances every frame by game time (animation, particles).</summary>
 internal interface ITicking
 {
+    /// <summary>False while there is nothing to advance (a clip not playing): the frame skips it cheaply.</summary>
+    bool NeedsTick { get; }
+
     void Tick(float deltaTime);
 }

@@ -34,6 +34,8 @@ public sealed class ParticleSystem : Component, ITicking
 
     public void Stop() => IsPlaying = false;
 
+    bool ITicking.NeedsTick => IsPlaying;
+
     void ITicking.Tick(float deltaTime)
     {
         if (!IsPlaying)
