@@ -99,11 +99,11 @@ public static class DemoScene
         plain.AddComponent(new Button { Size = new Vector2(240f, 90f), Interactable = false });
         Label(scene, plain, "Disabled", 34f, Vector2.Zero, new Vector2(240f, 90f)).Color = new Color(0.15f, 0.15f, 0.2f);
 
-        Image(scene, canvas, SpriteNames.Hand, Color.White, new Vector2(w * 0.88f, h - 560f), new Vector2(100f, 100f), FillMethod.Horizontal);
-        Image(scene, canvas, SpriteNames.Marker, Color.White, new Vector2(w * 0.12f, h - 560f), new Vector2(100f, 100f), FillMethod.Horizontal);
+        Image(scene, canvas, SpriteNames.Hand, Color.White, new Vector2(w * 0.88f, h - 500f), new Vector2(100f, 100f), FillMethod.Horizontal);
+        Image(scene, canvas, SpriteNames.Marker, Color.White, new Vector2(w * 0.12f, h - 500f), new Vector2(100f, 100f), FillMethod.Horizontal);
 
         // A name the atlas does not know: a tinted square (and one log line).
-        Image(scene, canvas, "no such sprite", SlotColours.Fault, new Vector2(w * 0.24f, h - 560f), new Vector2(36f, 36f), FillMethod.Horizontal);
+        Image(scene, canvas, "no such sprite", SlotColours.Fault, new Vector2(w * 0.24f, h - 500f), new Vector2(36f, 36f), FillMethod.Horizontal);
     }
 
     private static Text Label(Scene scene, GameObject parent, string text, float size, Vector2 at, Vector2 box)
