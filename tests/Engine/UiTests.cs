@@ -71,6 +71,35 @@ public class UiTests
         Assert.Equal(1f, slider.Value);
     }
 
+    private sealed class StartedPanel : Behaviour
+    {
+        public string Seen = "not started";
+
+        protected override void Start() => Seen = "started";
+
+        public void Press() => Seen += " pressed";
+    }
+
+    [Fact]
+    public void A_press_in_the_first_frame_of_a_scene_reaches_a_started_behaviour()
+    {
+        var world = TestWorld.Create();
+        StartedPanel? panel = null;
+        world.Scenes.Add(new SceneDefinition("menu", s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            panel = canvas.AddComponent<StartedPanel>();
+            var b = s.CreateObject("Play", canvas);
+            b.LocalPosition = new Vector3(50, 50, 0);
+            b.AddComponent<Button>().OnPress = panel.Press;
+        }));
+        world.Scenes.LoadImmediately("menu");
+        var host = new HeadlessHost(world) { InputScript = (input, _) => input.SetPointer(new Vector2(50, 50), true) };
+        host.Frame();
+        Assert.Equal("started pressed", panel!.Seen);
+    }
+
     [Fact]
     public void An_inactive_or_disabled_button_takes_no_press()
     {

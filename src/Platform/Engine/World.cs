@@ -65,23 +65,26 @@ public sealed class World
 
     /// <summary>
     /// One frame, in this order:
-    /// 1. input (the host has filled <see cref="Input"/> before calling) and UI pointer events;
+    /// 1. input: the host has filled <see cref="Input"/> before calling;
     /// 2. advance time by the host's real step times the time scale;
     /// 3. start steps of behaviours added since the last frame;
-    /// 4. contacts (physics step: begin and end reports);
-    /// 5. per-frame steps of behaviours;
-    /// 6. timed routines whose wait is over (game seconds, next frame, finished operations), then the world's steps;
-    /// 7. animation and particles advance by game time;
-    /// 8. render (desktop only);
-    /// 9. end-of-frame waits;
-    /// 10. removals that are due, then a requested scene load replaces the scene.
+    /// 4. interface events from the pointer (press, release, click, slider drag), after the start steps so that
+    ///    a control's handler never meets a behaviour that has not started;
+    /// 5. contacts (physics step: begin and end reports);
+    /// 6. per-frame steps of behaviours;
+    /// 7. timed routines whose wait is over (game seconds, next frame, finished operations), then the world's steps;
+    /// 8. animation, sounds and particles advance by game time;
+    /// 9. render (desktop only);
+    /// 10. end-of-frame waits;
+    /// 11. removals that are due (this frame's and delayed ones whose game time has come), then a requested
+    ///     scene load replaces the scene.
     /// </summary>
     public void Frame(float realDelta, IRenderer? renderer = null)
     {
         var scene = _scene;
-        UiEvents.Dispatch(scene, Input);
         Time.Advance(realDelta);
         scene.StartPending();
+        UiEvents.Dispatch(scene, Input);
         scene.Physics.Step(scene);
         scene.UpdateBehaviours();
         scene.Routines.RunTimed();
