@@ -3,7 +3,10 @@ using QuadShot.Platform;
 
 namespace QuadShot.Desktop.Rendering;
 
-/// <summary>Finds a sprite's atlas region once and keeps it on the sprite; an unknown name draws as a tinted square.</summary>
+/// <summary>
+/// Finds a sprite's atlas region once and keeps it on the sprite; an unknown name draws as a tinted square. An image
+/// with no sprite is a plain rectangle; a world sprite renderer with none draws nothing.
+/// </summary>
 internal sealed class SpriteLookup
 {
     private readonly Atlas _atlas;

@@ -85,7 +85,7 @@ internal sealed class UiPass
                 case Text t when t.Enabled && t.Exists:
                     DrawText(o, t, centre, t.Size * scale, scale.Y);
                     break;
-                case SpriteRenderer sr when sr.Enabled && sr.Exists:
+                case SpriteRenderer sr when sr.Enabled && sr.Exists && sr.Sprite != null:
                     _painter.Region(_sprites.Slot(sr.Sprite), centre, sr.Size * scale, degrees, Painter.ToRaylib(sr.Color));
                     break;
                 case ParticleSystem ps when ps.Enabled && ps.IsPlaying && ps.Exists:

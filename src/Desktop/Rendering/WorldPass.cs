@@ -70,7 +70,7 @@ internal sealed class WorldPass
             for (int c = 0; c < o.ComponentCount; c++)
             {
                 var comp = o.GetComponentAt(c);
-                if (comp is SpriteRenderer sr && sr.Enabled && sr.Exists)
+                if (comp is SpriteRenderer { Sprite: not null } sr && sr.Enabled && sr.Exists)
                 {
                     AddSprite(o, sr);
                 }

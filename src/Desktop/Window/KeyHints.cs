@@ -37,20 +37,21 @@ internal sealed class KeyHints
 
         int w = world.Screen.Width;
         int h = world.Screen.Height;
+
+        // Sized for the default 720 x 1280 screen and scaled with the logical screen.
+        float k = MathF.Min(w / 720f, h / 1280f);
+        float box = Box * k;
+        float margin = Margin * k;
+        float font = 24f * k;
         for (int s = 0; s < 4; s++)
         {
             bool right = s is 0 or 3;
             bool upper = s is 2 or 3;
-            float x = right ? w - Margin - Box : Margin;
-            float y = upper ? (h / 2) - Margin - Box : h - Margin - Box;
-            float width = MathF.Max(Box, painter.Measure(_labels[s], 0, _labels[s].Length, 24f) + 20f);
-            if (right)
-            {
-                x = w - Margin - width;
-            }
-
-            painter.Region(_panel, new Vector2(x + (width * 0.5f), y + (Box * 0.5f)), new Vector2(width, Box), 0f, new RlColor(12, 14, 24, 140));
-            painter.Text(_labels[s], x, y, width, Box, 24f, TextAlign.Center, new RlColor(255, 255, 255, 200));
+            float y = upper ? (h / 2) - margin - box : h - margin - box;
+            float width = MathF.Max(box, painter.Measure(_labels[s], 0, _labels[s].Length, font) + (20f * k));
+            float x = right ? w - margin - width : margin;
+            painter.Region(_panel, new Vector2(x + (width * 0.5f), y + (box * 0.5f)), new Vector2(width, box), 0f, new RlColor(12, 14, 24, 140));
+            painter.Text(_labels[s], x, y, width, box, font, TextAlign.Center, new RlColor(255, 255, 255, 200));
         }
     }
 }
