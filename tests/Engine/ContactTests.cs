@@ -210,6 +210,47 @@ public class ContactTests
         Assert.Equal(Names(slow.Log), Names(fast.Log));
     }
 
+    [Fact]
+    public void The_broad_phase_keeps_up_when_the_shapes_turn_from_one_axis_to_another()
+    {
+        var worlds = new[] { TestWorld.Create(), TestWorld.Create() };
+        worlds[1].Scene.Physics.AllPairs = true;
+        var objs = new List<GameObject>[] { new(), new() };
+        for (int w = 0; w < 2; w++)
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                var o = worlds[w].Scene.CreateObject($"s{i}");
+                o.LocalPosition = new Vector3(i * 0.7f, 0, 0);
+                o.AddComponent<SphereCollider>().Radius = 0.4f;
+                objs[w].Add(o);
+            }
+        }
+
+        var a = new List<(Collider A, Collider B)>();
+        var b = new List<(Collider A, Collider B)>();
+        for (int frame = 0; frame <= 20; frame++)
+        {
+            // The row turns from lying along x to standing along y, in reverse order.
+            float u = frame / 20f;
+            for (int w = 0; w < 2; w++)
+            {
+                for (int i = 0; i < 200; i++)
+                {
+                    objs[w][i].LocalPosition = new Vector3(i * 0.7f * (1 - u), (199 - i) * 0.7f * u, 0);
+                }
+
+                worlds[w].Scene.Physics.Step(worlds[w].Scene);
+            }
+
+            worlds[0].Scene.Physics.CopyContacts(a);
+            worlds[1].Scene.Physics.CopyContacts(b);
+            Assert.Equal(Names(b), Names(a));
+        }
+
+        Assert.NotEmpty(a);
+    }
+
     private static List<string> Names(List<(Collider A, Collider B)> pairs) => pairs.ConvertAll(p => p.A.GameObject.Name + "-" + p.B.GameObject.Name);
 
     private static List<string> Names(List<string> log) => log;
