@@ -60,6 +60,20 @@ public class SceneLifecycleTests
         host.Run(1);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_removal_without_a_positive_delay_takes_effect_at_the_end_of_the_frame(float delay)
+    {
+        var world = TestWorld.Create();
+        var obj = world.Scene.CreateObject("shot");
+        obj.Destroy(delay);
+        Assert.True(obj.Exists);
+        new HeadlessHost(world).Frame();
+        Assert.False(obj.Exists);
+    }
+
     [Fact]
     public void IsNone_covers_null_removed_and_live_objects()
     {

@@ -75,7 +75,7 @@ public sealed class RoutineScheduler
         switch (w.Kind)
         {
             case WaitKind.Seconds:
-                h.ResumeAt = t.GameTime + w.Seconds;
+                h.ResumeAt = t.GameTime + (float.IsNaN(w.Seconds) ? 0f : w.Seconds);
                 _timed.Add(h);
                 break;
             case WaitKind.EndOfFrame:

@@ -92,7 +92,8 @@ public sealed class Scene
             return;
         }
 
-        if (delay <= 0f)
+        // NaN counts as no delay, so a bad number never leaves an object behind for good.
+        if (!(delay > 0f))
         {
             if (!obj.IsRemovalPending)
             {
