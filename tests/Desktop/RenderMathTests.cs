@@ -48,6 +48,20 @@ public class RenderMathTests
     }
 
     [Fact]
+    public void Billboards_sort_far_to_near_then_by_order_then_as_met()
+    {
+        ulong far = WorldPass.SortKey(20f, 5, 9);
+        ulong near = WorldPass.SortKey(2f, -5, 0);
+        Assert.True(far < near);
+
+        // A target's colours (order 2) stay over its base (order 1) though the tilt puts them a little nearer or farther.
+        Assert.True(WorldPass.SortKey(8.02f, 1, 0) < WorldPass.SortKey(8.1f, 2, 1));
+        Assert.True(WorldPass.SortKey(8.1f, 1, 0) < WorldPass.SortKey(8.02f, 2, 1));
+        Assert.True(WorldPass.SortKey(8f, 2, 3) < WorldPass.SortKey(8f, 2, 4));
+        Assert.True(WorldPass.SortKey(8f, 2, 4) < WorldPass.SortKey(8f, int.MaxValue, 0)); // particles over sprites
+    }
+
+    [Fact]
     public void Particles_come_from_seed_index_and_time_alone()
     {
         Assert.True(ParticleMath.Particle(4, 1, 3, 20, 0.3f, 1f, 0f, false, 2f, out var a, out float sa, out float aa));

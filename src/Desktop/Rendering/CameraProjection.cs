@@ -57,12 +57,14 @@ internal readonly struct CameraProjection
     }
 
     /// <summary>How far a billboard of this world rotation turns on screen, clockwise in degrees: its local x axis as seen.</summary>
-    public float ScreenDegrees(Quaternion rotation)
+    public float ScreenDegrees(Quaternion rotation) => ScreenDegrees(Vector3.Transform(Vector3.UnitX, rotation));
+
+    /// <summary>The same for a billboard whose local x axis points this way in the world.</summary>
+    public float ScreenDegrees(Vector3 x)
     {
-        var x = Vector3.Transform(Vector3.UnitX, rotation);
         float sx = Vector3.Dot(x, _right);
         float sy = Vector3.Dot(x, _up);
-        if ((sx * sx) + (sy * sy) < 1e-8f)
+        if ((sx * sx) + (sy * sy) < 1e-8f || (sx > 0f && MathF.Abs(sy) < 1e-6f * sx))
         {
             return 0f;
         }

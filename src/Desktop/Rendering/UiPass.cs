@@ -49,21 +49,21 @@ internal sealed class UiPass
 
         for (int i = 0; i < canvases.Count; i++)
         {
-            DrawTree(canvases[i]);
+            DrawTree(canvases[i], PlacementOf(canvases[i].Parent));
         }
     }
 
-    private void DrawTree(GameObject o)
+    private void DrawTree(GameObject o, in Matrix4x4 parent)
     {
         if (!o.ActiveSelf || !o.Exists)
         {
             return;
         }
 
-        var m = o.LocalToWorld;
-        var scale = new Vector2(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length());
+        var m = Placement.Under(o, parent);
+        var scale = Placement.Scale2(m);
         var centre = new Vector2(m.Translation.X, _height - m.Translation.Y);
-        float degrees = ScreenDegrees(o.Rotation);
+        float degrees = ScreenDegrees(Placement.AxisX(m));
         var button = o.GetComponent<Button>();
         bool pressed = button != null && button.Enabled && button.IsPressed;
         bool dimmed = button != null && !button.Interactable;
@@ -96,7 +96,7 @@ internal sealed class UiPass
 
         for (int i = 0; i < o.ChildCount; i++)
         {
-            DrawTree(o.GetChild(i));
+            DrawTree(o.GetChild(i), m);
         }
     }
 
@@ -176,10 +176,12 @@ internal sealed class UiPass
         }
     }
 
-    /// <summary>An element's turn about the screen's normal, clockwise on screen, in degrees.</summary>
-    private static float ScreenDegrees(Quaternion q)
+    /// <summary>A canvas found below the top level keeps its ancestors' placement.</summary>
+    private static Matrix4x4 PlacementOf(GameObject? o) => o == null ? Matrix4x4.Identity : o.LocalToWorld;
+
+    /// <summary>An element's turn about the screen's normal (from its world x axis), clockwise on screen, in degrees.</summary>
+    private static float ScreenDegrees(Vector3 x)
     {
-        var x = Vector3.Transform(Vector3.UnitX, q);
         return (x.X * x.X) + (x.Y * x.Y) < 1e-8f ? 0f : -MathF.Atan2(x.Y, x.X) * 180f / MathF.PI;
     }
 }

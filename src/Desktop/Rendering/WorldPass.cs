@@ -13,8 +13,8 @@ internal sealed class WorldPass
     private readonly Painter _painter;
     private readonly SpriteLookup _sprites;
     private readonly int _spark;
-    private static readonly Comparison<Item> Order = ItemOrder.Compare;
     private Item[] _items = new Item[256];
+    private ulong[] _keys = new ulong[256];
     private int _count;
     private CameraProjection _view;
 
@@ -39,10 +39,10 @@ internal sealed class WorldPass
 
         for (int i = 0; i < scene.RootCount; i++)
         {
-            Collect(scene.GetRoot(i), hasView, canvases);
+            Collect(scene.GetRoot(i), Matrix4x4.Identity, hasView, canvases);
         }
 
-        _items.AsSpan(0, _count).Sort(Order);
+        Array.Sort(_keys, _items, 0, _count);
         for (int i = 0; i < _count; i++)
         {
             ref var it = ref _items[i];
@@ -52,7 +52,7 @@ internal sealed class WorldPass
         LastCount = _count;
     }
 
-    private void Collect(GameObject o, bool hasView, List<GameObject> canvases)
+    private void Collect(GameObject o, in Matrix4x4 parent, bool hasView, List<GameObject> canvases)
     {
         if (!o.ActiveSelf || !o.Exists)
         {
@@ -65,6 +65,7 @@ internal sealed class WorldPass
             return;
         }
 
+        var world = Placement.Under(o, parent);
         if (hasView)
         {
             for (int c = 0; c < o.ComponentCount; c++)
@@ -72,48 +73,46 @@ internal sealed class WorldPass
                 var comp = o.GetComponentAt(c);
                 if (comp is SpriteRenderer { Sprite: not null } sr && sr.Enabled && sr.Exists)
                 {
-                    AddSprite(o, sr);
+                    AddSprite(world, sr);
                 }
                 else if (comp is ParticleSystem ps && ps.Enabled && ps.IsPlaying && ps.Exists)
                 {
-                    AddParticles(o, ps);
+                    AddParticles(world, ps);
                 }
             }
         }
 
         for (int i = 0; i < o.ChildCount; i++)
         {
-            Collect(o.GetChild(i), hasView, canvases);
+            Collect(o.GetChild(i), world, hasView, canvases);
         }
     }
 
-    private void AddSprite(GameObject o, SpriteRenderer sr)
+    private void AddSprite(in Matrix4x4 m, SpriteRenderer sr)
     {
-        var m = o.LocalToWorld;
         var pos = m.Translation;
         if (!_view.Project(pos, out var screen, out float depth, out float ppu))
         {
             return;
         }
 
-        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
-        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        var scale = Placement.Scale2(m);
         Add(new Item
         {
             Depth = depth,
             Order = sr.Order,
             Slot = _sprites.Slot(sr.Sprite),
             Centre = screen,
-            Size = new Vector2(sr.Size.X * sx * ppu, sr.Size.Y * sy * ppu),
-            Degrees = _view.ScreenDegrees(o.Rotation),
+            Size = sr.Size * scale * ppu,
+            Degrees = _view.ScreenDegrees(Placement.AxisX(m)),
             Tint = Painter.ToRaylib(sr.Color),
         });
     }
 
-    private void AddParticles(GameObject o, ParticleSystem ps)
+    private void AddParticles(in Matrix4x4 m, ParticleSystem ps)
     {
-        var origin = o.Position;
-        float scale = o.WorldScaleMax;
+        var origin = m.Translation;
+        float scale = Placement.ScaleMax(m);
         for (int i = 0; i < ps.Count; i++)
         {
             if (!ParticleMath.Particle(ps.Seed, ps.PlayCount, i, ps.Count, ps.Elapsed, ps.Lifetime, ps.Duration, ps.Loop, ps.Speed, out var offset, out float size, out float alpha))
@@ -145,41 +144,36 @@ internal sealed class WorldPass
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _keys, _items.Length);
         }
 
         _items[_count] = item;
-        _items[_count].Sequence = _count;
+        _keys[_count] = SortKey(item.Depth, item.Order, _count);
         _count++;
+    }
+
+    /// <summary>
+    /// Far to near; depths are compared in quarter units so that the layered sprites of one target (a base and its
+    /// colours, a little apart) keep their orders whatever the camera's tilt; then lower orders first, then the order
+    /// met in the tree. One integer key, so the sort compares numbers and needs no comparer.
+    /// </summary>
+    internal static ulong SortKey(float depth, int order, int sequence)
+    {
+        const long depthSteps = (1L << 23) - 1;
+        long quarter = Math.Clamp((long)MathF.Round(depth * 4f), 0L, depthSteps);
+        ulong near = (ulong)(depthSteps - quarter);
+        ulong rank = (ulong)Math.Clamp((long)order + 32768L, 0L, 65535L);
+        return (near << 40) | (rank << 24) | ((ulong)sequence & 0xFFFFFF);
     }
 
     private struct Item
     {
         public float Depth;
         public int Order;
-        public int Sequence;
         public int Slot;
         public Vector2 Centre;
         public Vector2 Size;
         public float Degrees;
         public RlColor Tint;
-    }
-
-    /// <summary>
-    /// Far to near; depths are compared in quarter units so that the layered sprites of one target (a base and its
-    /// colours, a little apart) keep their orders whatever the camera's tilt; then the order met in the tree.
-    /// </summary>
-    private static class ItemOrder
-    {
-        public static int Compare(Item a, Item b)
-        {
-            int c = MathF.Round(b.Depth * 4f).CompareTo(MathF.Round(a.Depth * 4f));
-            if (c != 0)
-            {
-                return c;
-            }
-
-            c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
     }
 }
