@@ -121,5 +121,25 @@ internal sealed unsafe class Atlas : IDisposable
         return atlas;
     }
 
+    /// <summary>The window's icon: the virus, from the painted layout (the window copies it).</summary>
+    public static void SetWindowIcon(AtlasLayout layout, string sprite)
+    {
+        if (!layout.Regions.TryGetValue(sprite, out var r))
+        {
+            return;
+        }
+
+        var icon = new byte[r.Width * r.Height * 4];
+        for (int y = 0; y < r.Height; y++)
+        {
+            Array.Copy(layout.Pixels, (((r.Y + y) * AtlasLayout.Size) + r.X) * 4, icon, y * r.Width * 4, r.Width * 4);
+        }
+
+        fixed (byte* p = icon)
+        {
+            Raylib.SetWindowIcon(new Image { Data = p, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     public void Dispose() => Raylib.UnloadTexture(Texture);
 }

@@ -36,8 +36,11 @@ internal sealed class AtlasLayout
         int cellX = GlyphArea;
         int cellY = 0;
         int rowHeight = 0;
-        foreach (var (name, cell, border, paint) in SpriteArt.All())
+        var sprites = SpriteArt.All();
+        var places = new AtlasRegion[sprites.Count];
+        for (int i = 0; i < sprites.Count; i++)
         {
+            var (name, cell, border, _) = sprites[i];
             if (cellX + cell > Size)
             {
                 cellX = cellY + rowHeight >= GlyphArea ? 0 : GlyphArea;
@@ -45,13 +48,19 @@ internal sealed class AtlasLayout
                 rowHeight = 0;
             }
 
-            var canvas = new PixelCanvas(cell, cell);
-            paint(canvas);
-            canvas.CopyTo(pixels, Size * 4, cellX, cellY);
-            regions[name] = new AtlasRegion(cellX, cellY, cell, cell, border);
+            places[i] = new AtlasRegion(cellX, cellY, cell, cell, border);
+            regions[name] = places[i];
             cellX += cell;
             rowHeight = Math.Max(rowHeight, cell);
         }
+
+        // Each sprite paints its own cell, so they paint side by side.
+        Parallel.For(0, sprites.Count, i =>
+        {
+            var canvas = new PixelCanvas(places[i].Width, places[i].Height);
+            sprites[i].Paint(canvas);
+            canvas.CopyTo(pixels, Size * 4, places[i].X, places[i].Y);
+        });
 
         if (cellX + 16 > Size)
         {

@@ -27,38 +27,30 @@ internal static class GlyphScaler
         return dst;
     }
 
+    /// <summary>A 3 x 3 blur of weights 1-2-1 by 1-2-1, done as two passes of three taps.</summary>
     private static byte[] Soften(byte[] src, int w, int h)
     {
+        var across = new ushort[src.Length];
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w;
+            for (int x = 0; x < w; x++)
+            {
+                int l = src[row + Math.Max(0, x - 1)];
+                int r = src[row + Math.Min(w - 1, x + 1)];
+                across[row + x] = (ushort)(l + (2 * src[row + x]) + r);
+            }
+        }
+
         var dst = new byte[src.Length];
         for (int y = 0; y < h; y++)
         {
+            int up = Math.Max(0, y - 1) * w;
+            int row = y * w;
+            int down = Math.Min(h - 1, y + 1) * w;
             for (int x = 0; x < w; x++)
             {
-                int sum = 0;
-                int n = 0;
-                for (int dy = -1; dy <= 1; dy++)
-                {
-                    int yy = y + dy;
-                    if (yy < 0 || yy >= h)
-                    {
-                        continue;
-                    }
-
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int xx = x + dx;
-                        if (xx < 0 || xx >= w)
-                        {
-                            continue;
-                        }
-
-                        int weight = dx == 0 && dy == 0 ? 4 : (dx == 0 || dy == 0 ? 2 : 1);
-                        sum += src[(yy * w) + xx] * weight;
-                        n += weight;
-                    }
-                }
-
-                dst[(y * w) + x] = (byte)(sum / n);
+                dst[row + x] = (byte)((across[up + x] + (2 * across[row + x]) + across[down + x]) / 16);
             }
         }
 

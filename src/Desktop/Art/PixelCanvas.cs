@@ -24,12 +24,23 @@ internal sealed class PixelCanvas
         Fill(distance, (_, _) => colour);
 
     /// <summary>Paints a shape whose colour varies over the canvas (gradients, shading).</summary>
-    public void Fill(Func<float, float, float> distance, Func<float, float, Rgba> colour)
+    public void Fill(Func<float, float, float> distance, Func<float, float, Rgba> colour) =>
+        Fill(distance, colour, 0f, 0f, Width, Height);
+
+    /// <summary>Paints a small shape that lies inside a circle: only the pixels near it are visited.</summary>
+    public void FillNear(Func<float, float, float> distance, Rgba colour, float cx, float cy, float radius) =>
+        Fill(distance, (_, _) => colour, cx - radius - 2f, cy - radius - 2f, cx + radius + 2f, cy + radius + 2f);
+
+    private void Fill(Func<float, float, float> distance, Func<float, float, Rgba> colour, float left, float top, float right, float bottom)
     {
-        for (int y = 0; y < Height; y++)
+        int x0 = Math.Clamp((int)MathF.Floor(left), 0, Width);
+        int x1 = Math.Clamp((int)MathF.Ceiling(right), 0, Width);
+        int y0 = Math.Clamp((int)MathF.Floor(top), 0, Height);
+        int y1 = Math.Clamp((int)MathF.Ceiling(bottom), 0, Height);
+        for (int y = y0; y < y1; y++)
         {
             float py = y + 0.5f;
-            for (int x = 0; x < Width; x++)
+            for (int x = x0; x < x1; x++)
             {
                 float px = x + 0.5f;
                 float cover = Math.Clamp(0.5f - distance(px, py), 0f, 1f);

@@ -100,9 +100,9 @@ internal static class SpriteArt
             float sy = -MathF.Cos(a);
             float hx = cx + (sx * 110f);
             float hy = cy + (sy * 110f);
-            c.Fill((x, y) => Sdf.Segment(x, y, cx + (sx * 70f), cy + (sy * 70f), hx, hy, 6f), spikeDark);
-            c.Fill((x, y) => Sdf.Circle(x, y, hx, hy, 15f), spikeDark);
-            c.Fill((x, y) => Sdf.Circle(x, y, hx - 2f, hy - 2f, 12f), spike);
+            c.FillNear((x, y) => Sdf.Segment(x, y, cx + (sx * 70f), cy + (sy * 70f), hx, hy, 6f), spikeDark, cx + (sx * 90f), cy + (sy * 90f), 27f);
+            c.FillNear((x, y) => Sdf.Circle(x, y, hx, hy, 15f), spikeDark, hx, hy, 15f);
+            c.FillNear((x, y) => Sdf.Circle(x, y, hx - 2f, hy - 2f, 12f), spike, hx - 2f, hy - 2f, 12f);
         }
 
         // A lit sphere: bright towards the upper left, darker at the rim.
@@ -124,11 +124,11 @@ internal static class SpriteArt
             float sx = cx + spots[i];
             float sy = cy + spots[i + 1];
             float sr = spots[i + 2];
-            c.Fill((x, y) => Sdf.Circle(x, y, sx, sy, sr), Rgba.Hex(0xE8A33D));
-            c.Fill((x, y) => Sdf.Circle(x, y, sx - 1.5f, sy - 1.5f, sr * 0.5f), Rgba.Hex(0xF7D488));
+            c.FillNear((x, y) => Sdf.Circle(x, y, sx, sy, sr), Rgba.Hex(0xE8A33D), sx, sy, sr);
+            c.FillNear((x, y) => Sdf.Circle(x, y, sx - 1.5f, sy - 1.5f, sr * 0.5f), Rgba.Hex(0xF7D488), sx, sy, sr);
         }
 
-        c.Fill((x, y) => Sdf.Circle(x, y, cx - 34f, cy - 36f, 14f), Rgba.White.WithAlpha(0.55f));
+        c.FillNear((x, y) => Sdf.Circle(x, y, cx - 34f, cy - 36f, 14f), Rgba.White.WithAlpha(0.55f), cx - 34f, cy - 36f, 14f);
     }
 
     private static void Target(PixelCanvas c)
@@ -171,8 +171,10 @@ internal static class SpriteArt
             float y0 = lines[i + 1];
             float x1 = lines[i + 2];
             float y1 = lines[i + 3];
-            c.Fill((x, y) => Sdf.Segment(x, y, x0, y0, x1, y1, w + 2f), new Rgba(0, 0, 0, 0.4f));
-            c.Fill((x, y) => Sdf.Segment(x, y, x0, y0, x1, y1, w), Rgba.White);
+            float mx = (x0 + x1) * 0.5f;
+            float my = (y0 + y1) * 0.5f;
+            c.FillNear((x, y) => Sdf.Segment(x, y, x0, y0, x1, y1, w + 2f), new Rgba(0, 0, 0, 0.4f), mx, my, (len * 0.5f) + w + 2f);
+            c.FillNear((x, y) => Sdf.Segment(x, y, x0, y0, x1, y1, w), Rgba.White, mx, my, (len * 0.5f) + w);
         }
     }
 

@@ -9,9 +9,13 @@ namespace QuadShot.Desktop.Input;
 /// </summary>
 internal sealed class KeyBindings
 {
-    public const string SettingPrefix = "keySlot";
+    public const string SettingPrefix = SettingsFile.KeySlotPrefix;
 
-    private static readonly string[] Defaults = { "J,Kp3", "F,Kp1", "R,Kp7", "U,Kp9" };
+    private static readonly string[] Defaults =
+    {
+        SettingsFile.Defaults[SettingPrefix + "0"], SettingsFile.Defaults[SettingPrefix + "1"],
+        SettingsFile.Defaults[SettingPrefix + "2"], SettingsFile.Defaults[SettingPrefix + "3"],
+    };
     private readonly KeyboardKey[][] _keys = new KeyboardKey[4][];
     private readonly string[] _labels = new string[4];
 

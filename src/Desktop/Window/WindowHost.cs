@@ -97,7 +97,9 @@ internal static class WindowHost
         Raylib.SetWindowMinSize(180, 320);
         FitToMonitor(options.Width, options.Height);
 
-        using var atlas = Atlas.Create(painting.Result);
+        var layout = painting.Result;
+        using var atlas = Atlas.Create(layout);
+        Atlas.SetWindowIcon(layout, SpriteNames.Virus);
         clock.Mark("atlas");
         var target = Raylib.LoadRenderTexture(options.Width, options.Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
