@@ -13,35 +13,81 @@ public class WindowSmokeTests
     [SkippableFact]
     public void The_window_renders_the_logical_frame_to_a_picture_of_the_game()
     {
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        string? xvfb = hasDisplay ? null : FindOnPath("xvfb-run");
-        Skip.If(!OperatingSystem.IsLinux() && !hasDisplay, "the smoke test drives the window on Linux only");
-        Skip.If(!hasDisplay && xvfb == null, "no display and no xvfb-run: install xvfb (see .ci/run) to open the window");
-        var game = FindGame();
-        Skip.If(game == null, "the built game (quadshot.dll) was not found next to the tests or under src/Desktop/bin");
+        using var run = WindowRun.Start();
+        var (width, height, pixels) = run.Frames(150);
+        Assert.Equal(720, width);
+        Assert.Equal(1280, height);
+        Assert.True(DistinctColours(pixels) > 50, "the picture is blank");
+        Assert.Contains("first frame after", run.Log());
+    }
 
-        var temp = Directory.CreateTempSubdirectory("quadshot-window-");
-        try
+    [SkippableFact]
+    public void The_demo_frame_comes_out_upright_with_the_world_and_the_interface_in_place()
+    {
+        using var run = WindowRun.Start();
+        var (width, _, pixels) = run.Frames(150, "--scene", "Demo");
+
+        // The blue button sits low on the screen and the grey virus body in the middle, not the other way up.
+        var button = Pixel(pixels, width, 115, 1110);
+        Assert.True(button.B > button.R + 60, $"no blue button at (115, 1110): {button}");
+        var top = Pixel(pixels, width, 115, 170);
+        Assert.False(top.B > top.R + 60, $"a blue button at the top: the frame is upside down ({top})");
+        var virus = Pixel(pixels, width, 330, 860);
+        Assert.True(virus.R > 150 && Math.Abs(virus.R - virus.B) < 50, $"no virus body at (330, 860): {virus}");
+        Assert.Contains("'no such sprite'", run.Log());
+    }
+
+    /// <summary>A child process running the built game's window, with its own data folder and a null sound card.</summary>
+    private sealed class WindowRun : IDisposable
+    {
+        private readonly DirectoryInfo _temp;
+        private readonly string _game;
+        private readonly string? _xvfb;
+
+        private WindowRun(DirectoryInfo temp, string game, string? xvfb)
         {
-            var shot = Path.Combine(temp.FullName, "shot.png");
+            _temp = temp;
+            _game = game;
+            _xvfb = xvfb;
+        }
+
+        public static WindowRun Start()
+        {
+            bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+                              !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            string? xvfb = hasDisplay ? null : FindOnPath("xvfb-run");
+            Skip.If(!OperatingSystem.IsLinux() && !hasDisplay, "the smoke test drives the window on Linux only");
+            Skip.If(!hasDisplay && xvfb == null, "no display and no xvfb-run: install xvfb (see .ci/run) to open the window");
+            var game = FindGame();
+            Skip.If(game == null, "the built game (quadshot.dll) was not found next to the tests or under src/Desktop/bin");
+            return new WindowRun(Directory.CreateTempSubdirectory("quadshot-window-"), game!, xvfb);
+        }
+
+        /// <summary>Runs the window for a number of frames and reads the screenshot it writes.</summary>
+        public (int Width, int Height, byte[] Rgba) Frames(int frames, params string[] more)
+        {
+            var shot = Path.Combine(_temp.FullName, "shot.png");
 
             // ALSA's null device stands in for a sound card, so the audio path runs too.
-            var home = Directory.CreateDirectory(Path.Combine(temp.FullName, "home"));
+            var home = Directory.CreateDirectory(Path.Combine(_temp.FullName, "home"));
             File.WriteAllText(Path.Combine(home.FullName, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
 
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-            var args = new List<string>();
-            string file = dotnet;
-            if (xvfb != null)
+            var start = new ProcessStartInfo(_xvfb ?? dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            if (_xvfb != null)
             {
-                file = xvfb;
-                args.AddRange(new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet });
+                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet })
+                {
+                    start.ArgumentList.Add(a);
+                }
             }
 
-            args.AddRange(new[] { game!, "--frames", "150", "--screenshot", shot, "--data-dir", Path.Combine(temp.FullName, "data") });
-            var start = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in args)
+            foreach (var a in new[] { _game, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", Path.Combine(_temp.FullName, "data") })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            foreach (var a in more)
             {
                 start.ArgumentList.Add(a);
             }
@@ -58,17 +104,12 @@ public class WindowSmokeTests
 
             Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{stdout.Result}\n{stderr.Result}");
             Assert.True(File.Exists(shot), "no screenshot written\n" + stderr.Result);
+            return ReadPng(File.ReadAllBytes(shot));
+        }
 
-            var (width, height, pixels) = ReadPng(File.ReadAllBytes(shot));
-            Assert.Equal(720, width);
-            Assert.Equal(1280, height);
-            Assert.True(DistinctColours(pixels) > 50, "the picture is blank");
-            Assert.Contains("first frame after", File.ReadAllText(Path.Combine(temp.FullName, "data", "quadshot.log")));
-        }
-        finally
-        {
-            temp.Delete(true);
-        }
+        public string Log() => File.ReadAllText(Path.Combine(_temp.FullName, "data", "quadshot.log"));
+
+        public void Dispose() => _temp.Delete(true);
     }
 
     private static string? FindGame()
@@ -105,19 +146,20 @@ public class WindowSmokeTests
         return null;
     }
 
-    /// <summary>Width, height and the raw filtered scanlines of an 8-bit RGB or RGBA PNG.</summary>
-    private static (int Width, int Height, byte[] Data) ReadPng(byte[] png)
+    /// <summary>Width, height and RGBA pixels (rows from the top) of an 8-bit RGB or RGBA PNG.</summary>
+    private static (int Width, int Height, byte[] Rgba) ReadPng(byte[] png)
     {
         Assert.True(png.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), "not a PNG");
         Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(png, 12, 4));
         int width = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16));
         int height = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
+        Assert.Equal(8, png[24]);
+        int channels = png[25] switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException($"PNG colour type {png[25]}") };
         using var idat = new MemoryStream();
         for (int at = 8; at + 8 <= png.Length;)
         {
             int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-            var type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
-            if (type == "IDAT")
+            if (System.Text.Encoding.ASCII.GetString(png, at + 4, 4) == "IDAT")
             {
                 idat.Write(png, at + 8, len);
             }
@@ -129,14 +171,61 @@ public class WindowSmokeTests
         using var z = new ZLibStream(idat, CompressionMode.Decompress);
         using var raw = new MemoryStream();
         z.CopyTo(raw);
-        return (width, height, raw.ToArray());
+        var data = raw.ToArray();
+        int stride = width * channels;
+        var rows = new byte[height * stride];
+        for (int y = 0; y < height; y++)
+        {
+            int filter = data[y * (stride + 1)];
+            for (int i = 0; i < stride; i++)
+            {
+                int x = data[(y * (stride + 1)) + 1 + i];
+                int a = i >= channels ? rows[(y * stride) + i - channels] : 0;
+                int b = y > 0 ? rows[((y - 1) * stride) + i] : 0;
+                int c = i >= channels && y > 0 ? rows[((y - 1) * stride) + i - channels] : 0;
+                rows[(y * stride) + i] = (byte)(filter switch
+                {
+                    1 => x + a,
+                    2 => x + b,
+                    3 => x + ((a + b) / 2),
+                    4 => x + Paeth(a, b, c),
+                    _ => x,
+                });
+            }
+        }
+
+        var rgba = new byte[width * height * 4];
+        for (int p = 0; p < width * height; p++)
+        {
+            rgba[p * 4] = rows[p * channels];
+            rgba[(p * 4) + 1] = rows[(p * channels) + 1];
+            rgba[(p * 4) + 2] = rows[(p * channels) + 2];
+            rgba[(p * 4) + 3] = channels == 4 ? rows[(p * channels) + 3] : (byte)255;
+        }
+
+        return (width, height, rgba);
     }
 
-    /// <summary>Counts distinct byte triples in the data: crude, but a blank frame gives a handful at most.</summary>
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c;
+        int pa = Math.Abs(p - a);
+        int pb = Math.Abs(p - b);
+        int pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : (pb <= pc ? b : c);
+    }
+
+    private static (int R, int G, int B) Pixel(byte[] rgba, int width, int x, int y)
+    {
+        int i = ((y * width) + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2]);
+    }
+
+    /// <summary>Counts distinct colours among sampled pixels: a blank frame gives a handful at most.</summary>
     private static int DistinctColours(byte[] data)
     {
         var seen = new HashSet<int>();
-        for (int i = 0; i + 2 < data.Length && seen.Count < 1000; i += 7)
+        for (int i = 0; i + 2 < data.Length && seen.Count < 1000; i += 28)
         {
             seen.Add((data[i] << 16) | (data[i + 1] << 8) | data[i + 2]);
         }
