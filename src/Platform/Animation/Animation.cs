@@ -163,7 +163,7 @@ public sealed class Animation : Component, ITicking
             if (list[i] is Behaviour b && b.State != LifecycleState.Removed)
             {
                 b.EnsureStarted();
-                b.OnAnimationEvent(e.Function, e.Argument);
+                b.RunAnimationEvent(e.Function, e.Argument);
             }
         }
     }

@@ -43,21 +43,80 @@ public abstract class Behaviour : Component
 
     public IScreen Screen => World.Screen;
 
+    // The engine calls game code only through these, each behind the exception barrier (see EngineFaults).
     internal void RunStart()
     {
         State = LifecycleState.Started;
-        Start();
+        try
+        {
+            Start();
+        }
+        catch (Exception e)
+        {
+            World.Faults.Report(this, GameObject, FaultSite.Start, e);
+        }
     }
 
-    internal void RunUpdate() => Update();
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception e)
+        {
+            World.Faults.Report(this, GameObject, FaultSite.Update, e);
+        }
+    }
 
-    internal void RunOnEnable() => OnEnable();
+    internal void RunOnEnable()
+    {
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception e)
+        {
+            World.Faults.Report(this, GameObject, FaultSite.OnEnable, e);
+        }
+    }
+
+    internal void RunTrigger(Collider other, bool begin)
+    {
+        try
+        {
+            if (begin)
+            {
+                OnTriggerEnter(other);
+            }
+            else
+            {
+                OnTriggerExit(other);
+            }
+        }
+        catch (Exception e)
+        {
+            World.Faults.Report(this, GameObject, begin ? FaultSite.OnTriggerEnter : FaultSite.OnTriggerExit, e);
+        }
+    }
+
+    internal void RunAnimationEvent(string function, int argument)
+    {
+        try
+        {
+            OnAnimationEvent(function, argument);
+        }
+        catch (Exception e)
+        {
+            World.Faults.Report(this, GameObject, FaultSite.OnAnimationEvent, e);
+        }
+    }
 
     internal override void OnEnabledChanged()
     {
         if (GameObject?.Scene != null && State != LifecycleState.Removed)
         {
-            OnEnable();
+            RunOnEnable();
         }
     }
 

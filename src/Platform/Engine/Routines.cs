@@ -62,7 +62,19 @@ public sealed class RoutineScheduler
             return;
         }
 
-        bool more = h.Body.MoveNext();
+        bool more;
+        try
+        {
+            more = h.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            // A routine that threw ends here; its owner and the frame go on.
+            _scene.World.Faults.Report(h.Owner, h.Owner.GameObject, FaultSite.Routine, e, "the routine ends");
+            Finish(h);
+            return;
+        }
+
         if (!more || !h.IsRunning || !h.Owner.Exists)
         {
             Finish(h);
@@ -164,7 +176,7 @@ public sealed class RoutineScheduler
         Prune(_endOfFrame);
     }
 
-    private static void Prune(List<RoutineHandle> list)
+    private void Prune(List<RoutineHandle> list)
     {
         int kept = 0;
         for (int i = 0; i < list.Count; i++)
@@ -184,14 +196,23 @@ public sealed class RoutineScheduler
     }
 
     // A routine that ends, is stopped or loses its owner runs its finally blocks once.
-    private static void Finish(RoutineHandle h)
+    private void Finish(RoutineHandle h)
     {
         bool wasLive = !h.IsDisposed;
         h.IsRunning = false;
         h.IsDisposed = true;
-        if (wasLive)
+        if (!wasLive)
+        {
+            return;
+        }
+
+        try
         {
             h.Body.Dispose();
+        }
+        catch (Exception e)
+        {
+            _scene.World.Faults.Report(h.Owner, h.Owner.GameObject, FaultSite.Routine, e, "its cleanup stops there");
         }
     }
 }

@@ -99,6 +99,13 @@ public sealed class SceneManager
         var next = new Scene(_world, def.Name, index);
         _world.ReplaceScene(next);
         _world.Devices.Trace.Record("scene", ("name", def.Name), ("index", index));
-        def.Build(next);
+        try
+        {
+            def.Build(next);
+        }
+        catch (Exception e)
+        {
+            _world.Faults.Report(def, $"the build of scene '{def.Name}'", FaultSite.SceneBuild, e, "the scene keeps what was built");
+        }
     }
 }

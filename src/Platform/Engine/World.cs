@@ -21,11 +21,15 @@ public sealed class World
         _screen = new ScreenSize(screenWidth, screenHeight);
         Random = new Random(seed);
         Scenes = new SceneManager(this);
+        Faults = new EngineFaults(this);
         _scene = new Scene(this, "", -1);
         Time.TimeScaleChanged = v => Devices.Trace.Record("timescale", ("value", v));
     }
 
     public GameClock Time { get; } = new();
+
+    /// <summary>Exceptions the engine caught from game code, with the first of each logged.</summary>
+    public EngineFaults Faults { get; }
 
     public InputState Input { get; } = new();
 
@@ -90,7 +94,15 @@ public sealed class World
         scene.Routines.RunTimed();
         for (int i = 0; i < _steps.Count; i++)
         {
-            _steps[i].Step(this);
+            var step = _steps[i];
+            try
+            {
+                step.Step(this);
+            }
+            catch (Exception e)
+            {
+                Faults.Report(step, null, FaultSite.WorldStep, e);
+            }
         }
 
         scene.Tick(Time.DeltaTime);

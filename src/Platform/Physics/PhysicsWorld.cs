@@ -378,14 +378,7 @@ public sealed class PhysicsWorld
             if (list[i] is Behaviour b && b.State != LifecycleState.Removed && b.Enabled && b.AddedSequence <= _stepSequence)
             {
                 b.EnsureStarted();
-                if (begin)
-                {
-                    b.OnTriggerEnter(other);
-                }
-                else
-                {
-                    b.OnTriggerExit(other);
-                }
+                b.RunTrigger(other, begin);
             }
         }
     }

@@ -22,8 +22,27 @@ public sealed class Slider : UiElement
             if (v != _value)
             {
                 _value = v;
-                OnValueChanged?.Invoke(v);
+                Notify(v);
             }
+        }
+    }
+
+    private void Notify(float v)
+    {
+        var handler = OnValueChanged;
+        if (handler == null)
+        {
+            return;
+        }
+
+        try
+        {
+            handler(v);
+        }
+        catch (Exception e) when (GameObject?.Scene != null)
+        {
+            // The value is taken; only the handler's work is lost.
+            World.Faults.ReportHandler(handler, this, FaultSite.OnValueChanged, e);
         }
     }
 

@@ -20,7 +20,7 @@ internal static class UiEvents
             if (scene.CapturedUi is Button b)
             {
                 b.IsPressed = true;
-                b.OnPress?.Invoke();
+                Call(b.OnPress, b, FaultSite.OnPress);
             }
             else if (scene.CapturedUi is Slider s)
             {
@@ -39,12 +39,30 @@ internal static class UiEvents
             if (c is Button b && b.Exists)
             {
                 b.IsPressed = false;
-                b.OnRelease?.Invoke();
+                Call(b.OnRelease, b, FaultSite.OnRelease);
                 if (b.Contains(p) && b.IsActiveAndEnabled)
                 {
-                    b.OnClick?.Invoke();
+                    Call(b.OnClick, b, FaultSite.OnClick);
                 }
             }
+        }
+    }
+
+    // A handler that throws is reported and skipped; the pointer's press and release still complete.
+    private static void Call(Action? handler, Button control, FaultSite site)
+    {
+        if (handler == null)
+        {
+            return;
+        }
+
+        try
+        {
+            handler();
+        }
+        catch (Exception e)
+        {
+            control.World.Faults.ReportHandler(handler, control, site, e);
         }
     }
 

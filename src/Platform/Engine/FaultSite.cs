@@ -1,0 +1,19 @@
+namespace QuadShot.Platform;
+
+/// <summary>Where the engine called game code that threw.</summary>
+public enum FaultSite
+{
+    Start,
+    Update,
+    OnEnable,
+    OnTriggerEnter,
+    OnTriggerExit,
+    OnAnimationEvent,
+    Routine,
+    OnPress,
+    OnRelease,
+    OnClick,
+    OnValueChanged,
+    WorldStep,
+    SceneBuild,
+}
