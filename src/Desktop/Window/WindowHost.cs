@@ -49,7 +49,7 @@ internal static class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        var (startW, startH) = StartSize(options.Width, options.Height);
+        var (startW, startH) = WindowSize.Start(options.Width, options.Height);
         Raylib.InitWindow(startW, startH, "Quad Shot");
         clock.Mark("window");
         bool windowReady = Raylib.IsWindowReady();
@@ -95,7 +95,7 @@ internal static class WindowHost
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        FitToMonitor(options.Width, options.Height);
+        WindowSize.FitToMonitor(options.Width, options.Height);
 
         var layout = painting.Result;
         using var atlas = Atlas.Create(layout);
@@ -123,7 +123,7 @@ internal static class WindowHost
         try
         {
             code = Loop(options, world, renderer, audio, synthesis, reader, mapper, raw, devices.Shake, scriptFrame, clock, log);
-            if (code == 0 && options.ScreenshotFile != null && !WriteScreenshot(target, options.ScreenshotFile, world))
+            if (code == 0 && options.ScreenshotFile != null && !ScreenshotFile.Write(target, options.ScreenshotFile, world))
             {
                 code = 1;
             }
@@ -264,63 +264,5 @@ internal static class WindowHost
         }
 
         return proxy.InputScript;
-    }
-
-    private static bool WriteScreenshot(RenderTexture2D target, string file, World world)
-    {
-        try
-        {
-            var full = Path.GetFullPath(file);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            // Render textures read back bottom row first.
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref image);
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (!ok)
-            {
-                Console.Error.WriteLine($"cannot write the screenshot {file}");
-                return false;
-            }
-
-            world.Devices.Trace.Record("capture", ("file", full));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"cannot write the screenshot {file}: {e.Message}");
-            return false;
-        }
-    }
-
-    /// <summary>A first window size before the monitor is known: the logical size, at most 900 high.</summary>
-    private static (int W, int H) StartSize(int w, int h)
-    {
-        float k = MathF.Min(1f, 900f / h);
-        return (Math.Max(1, (int)(w * k)), Math.Max(1, (int)(h * k)));
-    }
-
-    /// <summary>Shrinks the window to 85 % of the monitor's height when the logical screen is taller.</summary>
-    private static void FitToMonitor(int w, int h)
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mh = Raylib.GetMonitorHeight(monitor);
-        if (mh <= 0)
-        {
-            return;
-        }
-
-        float k = MathF.Min(1f, mh * 0.85f / h);
-        int ww = Math.Max(1, (int)(w * k));
-        int wh = Math.Max(1, (int)(h * k));
-        if (ww != Raylib.GetScreenWidth() || wh != Raylib.GetScreenHeight())
-        {
-            Raylib.SetWindowSize(ww, wh);
-        }
     }
 }

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace QuadShot.Desktop.Rendering;
+
+/// <summary>Labels from the atlas's glyphs: wrapped lines in a box, or one line along an arc.</summary>
+internal sealed partial class Painter
+{
+    private readonly int[] _lineStart = new int[64];
+    private readonly int[] _lineEnd = new int[64];
+    private readonly float[] _lineWidth = new float[64];
+
+    /// <summary>Width of a run of text in pixels at a font size.</summary>
+    public float Measure(string s, int start, int end, float fontSize)
+    {
+        float scale = fontSize / _atlas.GlyphHeight;
+        float w = 0f;
+        for (int i = start; i < end; i++)
+        {
+            w += (_atlas.GlyphWidth(s[i]) + (i + 1 < end ? _atlas.GlyphSpacing : 0f)) * scale;
+        }
+
+        return w;
+    }
+
+    /// <summary>Text in a box (top left x, y, size w x h): wrapped at spaces to the width, lines centred vertically.</summary>
+    public void Text(string s, float x, float y, float w, float h, float fontSize, Platform.TextAlign align, RlColor tint)
+    {
+        if (s.Length == 0 || fontSize <= 0f || tint.A == 0)
+        {
+            return;
+        }
+
+        int lines = BreakLines(s, w, fontSize);
+        float lineHeight = fontSize * 1.15f;
+        float top = y + ((h - (lines * lineHeight)) * 0.5f) + ((lineHeight - fontSize) * 0.5f);
+        for (int l = 0; l < lines; l++)
+        {
+            float lw = _lineWidth[l];
+            float lx = align switch
+            {
+                Platform.TextAlign.Left => x,
+                Platform.TextAlign.Right => x + w - lw,
+                _ => x + ((w - lw) * 0.5f),
+            };
+            Run(s, _lineStart[l], _lineEnd[l], lx, top + (l * lineHeight), fontSize, tint);
+        }
+    }
+
+    /// <summary>
+    /// One line of text along an arc bulging upwards, letters at their natural spacing: the circle's radius is the
+    /// one on which the label spans arcDegrees. With no arc the label bends on the given radius instead.
+    /// </summary>
+    public void CurvedText(string s, Vector2 centre, float fontSize, float arcDegrees, float radius, RlColor tint)
+    {
+        float width = Measure(s, 0, s.Length, fontSize);
+        float arc = MathF.Abs(arcDegrees) >= 0.01f ? arcDegrees * MathF.PI / 180f : (radius > 0f ? width / radius : 0f);
+        if (width <= 0f || MathF.Abs(arc) < 1e-4f)
+        {
+            Text(s, centre.X - (width * 0.5f) - 1f, centre.Y - fontSize, width + 2f, fontSize * 2f, fontSize, Platform.TextAlign.Center, tint);
+            return;
+        }
+
+        float r = width / arc;
+        float scale = fontSize / _atlas.GlyphHeight;
+        var circle = new Vector2(centre.X, centre.Y + r);
+        float run = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            float gw = _atlas.GlyphWidth(c) * scale;
+            float a = ((run + (gw * 0.5f)) / width - 0.5f) * arc;
+            var at = circle + new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r);
+            var size = new Vector2(gw, fontSize);
+            if (c != ' ')
+            {
+                Raylib.DrawTexturePro(_atlas.Texture, _atlas.Glyph(c), new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, a * 180f / MathF.PI, tint);
+            }
+
+            run += gw + (_atlas.GlyphSpacing * scale);
+        }
+    }
+
+    private void Run(string s, int start, int end, float x, float y, float fontSize, RlColor tint)
+    {
+        float scale = fontSize / _atlas.GlyphHeight;
+        for (int i = start; i < end; i++)
+        {
+            char c = s[i];
+            float gw = _atlas.GlyphWidth(c) * scale;
+            if (c != ' ')
+            {
+                Raylib.DrawTexturePro(_atlas.Texture, _atlas.Glyph(c), new Rectangle(x, y, gw, fontSize), Vector2.Zero, 0f, tint);
+            }
+
+            x += gw + (_atlas.GlyphSpacing * scale);
+        }
+    }
+
+    private int BreakLines(string s, float maxWidth, float fontSize)
+    {
+        float scale = fontSize / _atlas.GlyphHeight;
+        int lines = 0;
+        int start = 0;
+        while (start <= s.Length && lines < _lineStart.Length)
+        {
+            float w = 0f;
+            int lastSpace = -1;
+            int i = start;
+            int end = s.Length;
+            int next = s.Length + 1;
+            for (; i < s.Length; i++)
+            {
+                char c = s[i];
+                if (c == '\n')
+                {
+                    end = i;
+                    next = i + 1;
+                    break;
+                }
+
+                float gw = (_atlas.GlyphWidth(c) + _atlas.GlyphSpacing) * scale;
+                if (maxWidth > 0f && w + gw > maxWidth + 0.5f && lastSpace > start)
+                {
+                    end = lastSpace;
+                    next = lastSpace + 1;
+                    break;
+                }
+
+                if (c == ' ')
+                {
+                    lastSpace = i;
+                }
+
+                w += gw;
+            }
+
+            _lineStart[lines] = start;
+            _lineEnd[lines] = end;
+            _lineWidth[lines] = Measure(s, start, end, fontSize);
+            lines++;
+            start = next;
+        }
+
+        return lines;
+    }
+}

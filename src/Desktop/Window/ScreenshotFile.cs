@@ -1,0 +1,40 @@
+using QuadShot.Platform;
+using Raylib_cs;
+
+namespace QuadShot.Desktop;
+
+/// <summary>--screenshot: the last logical frame as a PNG, upright.</summary>
+internal static class ScreenshotFile
+{
+    public static bool Write(RenderTexture2D target, string file, World world)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            // Render textures read back bottom row first.
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                Console.Error.WriteLine($"cannot write the screenshot {file}");
+                return false;
+            }
+
+            world.Devices.Trace.Record("capture", ("file", full));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"cannot write the screenshot {file}: {e.Message}");
+            return false;
+        }
+    }
+}
