@@ -9,17 +9,14 @@ namespace QuadShot.Desktop;
 /// </summary>
 internal static class JitWarmup
 {
-    public static Task Start(params Assembly[] assemblies)
+    /// <summary>One worker, so the window's own start-up keeps the other cores.</summary>
+    public static Task Start(params Assembly[] assemblies) => Task.Run(() =>
     {
-        var tasks = new Task[assemblies.Length];
-        for (int i = 0; i < assemblies.Length; i++)
+        foreach (var assembly in assemblies)
         {
-            var assembly = assemblies[i];
-            tasks[i] = Task.Run(() => Prepare(assembly));
+            Prepare(assembly);
         }
-
-        return Task.WhenAll(tasks);
-    }
+    });
 
     private static void Prepare(Assembly assembly)
     {
