@@ -1,0 +1,56 @@
+using System.Globalization;
+using QuadShot.Platform;
+
+namespace QuadShot.Bench;
+
+/// <summary>
+/// --probe [SCENE]: plays a level with the bot and splits the bytes allocated on the loop's thread by kind of frame
+/// (frames that fire a volley and frames that do not), printing the frames that allocate without firing.
+/// </summary>
+internal static class AllocationProbe
+{
+    public static int Run(string? scene, TextWriter output)
+    {
+        scene ??= LevelPlay.Longest();
+        var play = LevelPlay.Start(scene);
+        var guns = play.Player.Gun;
+        var last = new GameObject?[guns.Length];
+        long fireFrames = 0, fireBytes = 0, quietFrames = 0, quietBytes = 0, shots = 0;
+        int shown = 0;
+        for (int f = 0; f < 40_000 && play.Playing; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            play.Host.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int fired = 0;
+            for (int k = 0; k < guns.Length; k++)
+            {
+                if (!ReferenceEquals(guns[k], last[k]))
+                {
+                    fired++;
+                    last[k] = guns[k];
+                }
+            }
+
+            shots += fired;
+            if (fired > 0)
+            {
+                fireFrames++;
+                fireBytes += bytes;
+            }
+            else
+            {
+                quietFrames++;
+                quietBytes += bytes;
+                if (bytes > 0 && f > 2 && shown++ < 40)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {f}: {bytes} B without a shot (go {play.Player.Go}, i {play.Player.i})"));
+                }
+            }
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{scene}: {fireFrames} frames with {shots} shots, {fireBytes} B ({(shots == 0 ? 0 : fireBytes / shots)} B a shot); {quietFrames} frames without, {quietBytes} B; ended {play.Player.Ended}"));
+        return 0;
+    }
+}

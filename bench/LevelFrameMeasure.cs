@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using QuadShot.Platform;
+
+namespace QuadShot.Bench;
+
+/// <summary>
+/// Stopwatch figures for the level frame: every frame of the bot playing the longest level is timed on its own, with
+/// the bytes allocated on the loop's thread and the collections it saw. One whole play first warms the code up; the
+/// level is started again whenever an attempt ends, and neither the start nor its set-up frames are counted.
+/// </summary>
+internal static class LevelFrameMeasure
+{
+    /// <summary>Frames of a fresh level left out as set-up: the first builds the run, the second starts its objects.</summary>
+    public const int SetUpFrames = 2;
+
+    public static LevelFrameFigures Run(string scene, int frames)
+    {
+        var warm = LevelPlay.Start(scene);
+        while (warm.Playing)
+        {
+            warm.Host.Frame();
+        }
+
+        var ticks = new long[frames];
+        long bytes = 0, copyFrames = 0, copyBytes = 0, quietFrames = 0, quietBytes = 0, allocatingQuiet = 0;
+        int collections = 0, restarts = 0;
+        var play = Fresh(scene);
+        var last = new GameObject?[play.Player.Gun.Length];
+        for (int f = 0; f < frames; f++)
+        {
+            if (!play.Playing)
+            {
+                play = Fresh(scene);
+                Array.Clear(last);
+                restarts++;
+            }
+
+            int gen0 = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            play.Host.Frame();
+            long t1 = Stopwatch.GetTimestamp();
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            collections += GC.CollectionCount(0) - gen0;
+            ticks[f] = t1 - t0;
+            bytes += b;
+            if (Fired(play.Player.Gun, last))
+            {
+                copyFrames++;
+                copyBytes += b;
+            }
+            else
+            {
+                quietFrames++;
+                quietBytes += b;
+                allocatingQuiet += b > 0 ? 1 : 0;
+            }
+        }
+
+        Array.Sort(ticks);
+        return new LevelFrameFigures(
+            scene, frames, restarts, Micro(ticks[frames / 2]), Micro(ticks[(int)(frames * 0.99)]), Micro(ticks[^1]),
+            (double)bytes / frames, collections, copyFrames, copyBytes, quietFrames, quietBytes, allocatingQuiet);
+    }
+
+    private static LevelPlay Fresh(string scene)
+    {
+        var play = LevelPlay.Start(scene);
+        play.Host.Run(SetUpFrames);
+        return play;
+    }
+
+    private static bool Fired(GameObject?[] guns, GameObject?[] last)
+    {
+        bool fired = false;
+        for (int k = 0; k < guns.Length; k++)
+        {
+            if (!ReferenceEquals(guns[k], last[k]))
+            {
+                fired = true;
+                last[k] = guns[k];
+            }
+        }
+
+        return fired;
+    }
+
+    private static double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+}
+
+internal sealed record LevelFrameFigures(
+    string Scene, int Frames, int Restarts, double MedianUs, double P99Us, double MaxUs, double BytesPerFrame,
+    int Collections, long CopyFrames, long CopyBytes, long QuietFrames, long QuietBytes, long AllocatingQuietFrames)
+{
+    public string Report() => string.Create(CultureInfo.InvariantCulture, $"""
+        Level frame ({Scene}, the bot playing; {Frames} frames after one warm-up play, level started {Restarts} more times)
+        | figure | value |
+        |---|---|
+        | median | {MedianUs:0.0} us |
+        | p99 | {P99Us:0.0} us |
+        | max | {MaxUs:0.0} us |
+        | allocated per frame (mean) | {BytesPerFrame:0.0} B |
+        | gen-0 collections | {Collections} |
+        | frames that fire a volley | {CopyFrames}, {CopyBytes} B ({(CopyFrames == 0 ? 0 : CopyBytes / CopyFrames)} B each) |
+        | frames that do not | {QuietFrames}, {QuietBytes} B ({AllocatingQuietFrames} of them allocate) |
+        """);
+}

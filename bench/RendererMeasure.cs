@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using QuadShot.Desktop;
+using QuadShot.Desktop.Art;
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Game;
+using QuadShot.Platform;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace QuadShot.Bench;
+
+/// <summary>
+/// The scene renderer against plain DrawTexturePro calls for the same N sprites from the same atlas, into the same
+/// logical frame, side by side in one window (run under xvfb-run). Each frame is timed from just after BeginDrawing to
+/// just before EndDrawing, with the batch flushed inside the clock, so the buffer swap (which software GL makes slow)
+/// stays out. Frames of the two alternate so that both see the same machine. Also counts the draw calls the renderer
+/// submits for a level scene: a render batch large enough never to fill is made active, and its draw count is read
+/// at the end of the frame (from the overlay, the last thing before the frame is flushed).
+/// </summary>
+internal static unsafe class RendererMeasure
+{
+    private const int Width = 720;
+    private const int Height = 1280;
+    private static RenderBatch* _counting;
+    private static int _calls;
+    private static readonly string[] Names = { SpriteNames.Virus, SpriteNames.TargetBase, SpriteNames.Ring, SpriteNames.Spark, SpriteNames.Marker };
+
+    public static string Run(int frames, string levelScene)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(360, 640, "bench");
+        if (!Raylib.IsWindowReady())
+        {
+            return "Renderer: no window could be opened (run under xvfb-run -a).";
+        }
+
+        try
+        {
+            using var atlas = Atlas.Create(AtlasLayout.Paint());
+            var target = Raylib.LoadRenderTexture(Width, Height);
+            var text = new System.Text.StringBuilder();
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Renderer against plain draw calls ({frames} frames each, alternating; submission only)"));
+            text.AppendLine("| sprites | plain median | renderer median | rate ratio (plain time / renderer time) | renderer draw calls |");
+            text.AppendLine("|---|---|---|---|---|");
+            foreach (int n in new[] { 1000, 10000 })
+            {
+                var (plain, ours, calls) = Compare(atlas, target, n, frames);
+                text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {n} | {plain:0.0} us | {ours:0.0} us | {plain / ours:0.00} | {calls} |"));
+            }
+
+            int levelCalls = LevelDrawCalls(atlas, target, levelScene);
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Level scene {levelScene}, 900 frames into the run, with the key hints: {levelCalls} draw calls."));
+            Raylib.UnloadRenderTexture(target);
+            return text.ToString();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static (double Plain, double Ours, int Calls) Compare(Atlas atlas, RenderTexture2D target, int n, int frames)
+    {
+        var world = new World(HeadlessDevices.Create(), Width, Height);
+        var scene = world.Scene;
+        var cam = scene.CreateObject("camera");
+        scene.MainCamera = cam.AddComponent<Platform.Camera>();
+        var sprites = new Sprite[Names.Length];
+        for (int k = 0; k < Names.Length; k++)
+        {
+            sprites[k] = new Sprite(Names[k]);
+        }
+
+        // A grid filling the picture at depth 20; the plain calls get the same rectangles, worked out once.
+        var projection = new Desktop.Rendering.CameraProjection(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 200f, Width, Height);
+        int cols = (int)MathF.Ceiling(MathF.Sqrt(n * 0.5f));
+        int rows = (n + cols - 1) / cols;
+        var source = new Rectangle[n];
+        var dest = new Rectangle[n];
+        var origin = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var o = scene.CreateObject("s");
+            float x = ((i % cols) + 0.5f) / cols - 0.5f;
+            float y = ((i / cols) + 0.5f) / rows - 0.5f;
+            o.LocalPosition = new Vector3(x * 12f, y * 22f, 20f);
+            var sr = o.AddComponent<SpriteRenderer>();
+            sr.Sprite = sprites[i % sprites.Length];
+            sr.Size = new Vector2(0.5f);
+            projection.Project(o.LocalPosition, out var screen, out _, out float ppu);
+            var size = sr.Size * ppu;
+            source[i] = atlas.Source(atlas.Region(atlas.SlotOf(sr.Sprite.Name)));
+            dest[i] = new Rectangle(screen.X, screen.Y, size.X, size.Y);
+            origin[i] = size * 0.5f;
+        }
+
+        var renderer = new SceneRenderer(atlas, target, world.Devices.Log);
+        var background = Painter.ToRaylib(cam.GetComponent<Platform.Camera>()!.Background);
+        var plainTicks = new long[frames];
+        var ourTicks = new long[frames];
+        for (int f = -30; f < frames; f++)
+        {
+            Raylib.BeginDrawing();
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(background);
+            for (int i = 0; i < n; i++)
+            {
+                Raylib.DrawTexturePro(atlas.Texture, source[i], dest[i], origin[i], 0f, Color.White);
+            }
+
+            Raylib.EndTextureMode();
+            Rlgl.DrawRenderBatchActive();
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+
+            Raylib.BeginDrawing();
+            long t2 = Stopwatch.GetTimestamp();
+            renderer.Render(world);
+            Rlgl.DrawRenderBatchActive();
+            long t3 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            if (f >= 0)
+            {
+                plainTicks[f] = t1 - t0;
+                ourTicks[f] = t3 - t2;
+            }
+        }
+
+        int calls = CountDrawCalls(renderer, world);
+        return (Median(plainTicks), Median(ourTicks), calls);
+    }
+
+    private static int LevelDrawCalls(Atlas atlas, RenderTexture2D target, string scene)
+    {
+        var play = LevelPlay.Start(scene);
+
+        // Well into the run: targets at the player, shots in flight, particles playing.
+        for (int f = 0; f < 900 && play.Playing; f++)
+        {
+            play.Host.Frame();
+        }
+
+        var renderer = new SceneRenderer(atlas, target, play.World.Devices.Log);
+        var hints = new KeyHints(KeyBindings.Default, renderer.Painter);
+        return CountDrawCalls(renderer, play.World, hints.Draw);
+    }
+
+    /// <summary>Draw calls of one rendered frame: the entries of a batch too large to be flushed before the frame ends.</summary>
+    private static int CountDrawCalls(SceneRenderer renderer, World world, Action<World, Painter>? overlay = null)
+    {
+        var batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(1, 1 << 17);
+        _counting = batch;
+        _calls = -1;
+        renderer.Overlay = (w, p) =>
+        {
+            overlay?.Invoke(w, p);
+            _calls = 0;
+            for (int d = 0; d < _counting->DrawCounter; d++)
+            {
+                _calls += _counting->Draws[d].VertexCount > 0 ? 1 : 0;
+            }
+        };
+        Raylib.BeginDrawing();
+        Rlgl.SetRenderBatchActive(batch);
+        renderer.Render(world);
+        Rlgl.SetRenderBatchActive(null);
+        Raylib.EndDrawing();
+        Rlgl.UnloadRenderBatch(*batch);
+        System.Runtime.InteropServices.NativeMemory.Free(batch);
+        renderer.Overlay = null;
+        return _calls;
+    }
+
+    private static double Median(long[] ticks)
+    {
+        var copy = (long[])ticks.Clone();
+        Array.Sort(copy);
+        return copy[copy.Length / 2] * 1e6 / Stopwatch.Frequency;
+    }
+}
