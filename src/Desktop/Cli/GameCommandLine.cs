@@ -37,6 +37,7 @@ internal static partial class GameCommandLine
         };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source (default 1)", HelpName = "N", CustomParser = ParseSeed };
         var storeStress = new Option<string>("--store-stress") { Hidden = true };
+        var soak = new Option<int?>("--soak") { Hidden = true, CustomParser = ParseSoak };
 
         foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene })
         {
@@ -52,7 +53,7 @@ internal static partial class GameCommandLine
 
         var root = new RootCommand("Quad Shot: hold the quadrants of each target's colours to shoot it down. No option opens the window at the menu.")
         {
-            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, resolution, seed, storeStress,
+            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, resolution, seed, storeStress, soak,
         };
         root.Validators.Add(r =>
         {
@@ -101,6 +102,7 @@ internal static partial class GameCommandLine
             Height = h,
             Seed = result.GetValue(seed) ?? 1,
             StoreStressFile = result.GetValue(storeStress),
+            SoakAttempts = result.GetValue(soak),
         };
     }
 
@@ -138,6 +140,18 @@ internal static partial class GameCommandLine
         }
 
         r.AddError($"--frames must be a whole number of 0 or more, not '{text}'");
+        return null;
+    }
+
+    private static int? ParseSoak(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+        {
+            return n;
+        }
+
+        r.AddError($"--soak must be a whole number of failed attempts, 0 or more, not '{text}'");
         return null;
     }
 

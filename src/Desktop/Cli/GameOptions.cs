@@ -35,4 +35,7 @@ public sealed record GameOptions
 
     /// <summary>Hidden: write the store in a loop until killed (the kill-safety test drives it).</summary>
     public string? StoreStressFile { get; init; }
+
+    /// <summary>Hidden: the soak, with this many failed attempts after every level is played once.</summary>
+    public int? SoakAttempts { get; init; }
 }

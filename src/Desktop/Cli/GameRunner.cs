@@ -19,6 +19,11 @@ internal static class GameRunner
             return StoreStress.Run(options.StoreStressFile, output);
         }
 
+        if (options.SoakAttempts != null)
+        {
+            return Soak.Run(options, output, error);
+        }
+
         if (options.CheckLevels)
         {
             return CheckLevels(Boot.LevelsDirectory(options), output, error);
