@@ -9,6 +9,27 @@ namespace QuadShot.Bench;
 /// </summary>
 internal static class AllocationProbe
 {
+    /// <summary>Targets made hittable so far and those of them that exploded.</summary>
+    private static (int Hittable, int Exploded) Hittable(GameObject moving)
+    {
+        int v = 0, x = 0;
+        for (int s = 0; s < moving.ChildCount; s++)
+        {
+            var seg = moving.GetChild(s);
+            for (int t = 0; t < seg.ChildCount; t++)
+            {
+                var rush = seg.GetChild(t).GetComponent<QuadShot.Game.Rush>();
+                if (rush != null)
+                {
+                    v++;
+                    x += rush.Exploded ? 1 : 0;
+                }
+            }
+        }
+
+        return (v, x);
+    }
+
     public static int Run(string? scene, TextWriter output)
     {
         scene ??= LevelPlay.Longest();
@@ -17,6 +38,8 @@ internal static class AllocationProbe
         var last = new GameObject?[guns.Length];
         long fireFrames = 0, fireBytes = 0, quietFrames = 0, quietBytes = 0, shots = 0;
         int shown = 0;
+        int lastV = 0, lastX = 0;
+        bool lastBegan = false;
         for (int f = 0; f < 40_000 && play.Playing; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -32,6 +55,17 @@ internal static class AllocationProbe
                 }
             }
 
+            var (v, x) = Hittable(play.Player.MovingPart);
+            bool began = v > lastV, exploded = x > lastX;
+            bool quiet = fired == 0 && !began && !lastBegan && !exploded;
+            if (quiet && bytes > 0 && f > 2)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"travel frame {f}: {bytes} B"));
+            }
+
+            lastV = v;
+            lastX = x;
+            lastBegan = began;
             shots += fired;
             if (fired > 0)
             {
@@ -42,7 +76,7 @@ internal static class AllocationProbe
             {
                 quietFrames++;
                 quietBytes += bytes;
-                if (bytes > 0 && f > 2 && shown++ < 40)
+                if (bytes > 0 && f > 2 && shown++ < 0)
                 {
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {f}: {bytes} B without a shot (go {play.Player.Go}, i {play.Player.i})"));
                 }

@@ -48,7 +48,9 @@ internal static class WindowHost
         var booting = Task.Run(() => Boot.CreateWorld(options, devices.Parts()));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: everything is drawn into the logical frame (a plain texture), so it would only smooth the
+        // letterbox blit, and it lengthens the window's start.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         var (startW, startH) = WindowSize.Start(options.Width, options.Height);
         Raylib.InitWindow(startW, startH, "Quad Shot");
         clock.Mark("window");
