@@ -41,6 +41,7 @@ public static class Boot
         var folder = new DataFolder(folderPath, log);
         var store = new FileKeyValueStore(Path.Combine(folder.Path, FileKeyValueStore.FileName), log, trace);
         var settings = SettingsFile.Load(Path.Combine(folder.Path, SettingsFile.FileName), log);
+        Input.KeyBindings.KeepKnownKeys(settings, log);
 
         // Headless there is no player to close a card, so the headless clients close theirs by themselves.
         var services = options.Headless

@@ -35,4 +35,22 @@ public class KeyBindingTests
         Assert.True(log.Contains("keySlot3"));
         Assert.Equal(2, log.Lines.Count);
     }
+
+    [Fact]
+    public void A_bad_binding_goes_back_to_the_default_in_the_settings_so_the_hud_shows_the_working_key()
+    {
+        var log = new MemoryLog();
+        var settings = new Dictionary<string, string> { ["keySlot0"] = "K", ["keySlot1"] = "NoSuchKey", ["keySlot2"] = "" };
+        KeyBindings.KeepKnownKeys(settings, log);
+
+        Assert.Equal("K", settings["keySlot0"]);
+        Assert.Equal(SettingsFile.Defaults["keySlot1"], settings["keySlot1"]);
+        Assert.Equal(SettingsFile.Defaults["keySlot2"], settings["keySlot2"]);
+        Assert.Equal(2, log.Lines.Count);
+
+        // Once mended, the window's own reading of the bindings has nothing more to say.
+        var later = new MemoryLog();
+        KeyBindings.FromSettings(settings, later);
+        Assert.Empty(later.Lines);
+    }
 }

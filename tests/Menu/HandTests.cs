@@ -184,4 +184,30 @@ public class HandTests
         Assert.Equal("Hold I", hints.GetChild(1).GetComponent<Text>()!.Value);
         Assert.Equal("Hold F + I + J", hints.GetChild(3).GetComponent<Text>()!.Value);
     }
+
+    [Fact]
+    public void The_slot_buttons_show_the_same_bound_keys_as_the_tutorial()
+    {
+        var o = new Overlay(settings: new Dictionary<string, string> { ["keySlot0"] = "kp3, J", ["keySlot3"] = "i", ["keySlot1"] = "" });
+        HudTemplates.Register(o.F.World);
+        var buttons = o.F.World.Templates.Load(HudTemplates.ButtonPath);
+        var shown = new string[4];
+        for (int k = 0; k < 4; k++)
+        {
+            shown[k] = buttons.GetChild(k).GetChild(17).GetComponent<Text>()!.Value;
+        }
+
+        Assert.Equal(new[] { "KP3", "F", "R", "I" }, shown);
+        Assert.Equal("Hold F + I + KP3", o.Root.GetChild(4).GetChild(3).GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_tutorial_shots_carry_their_slot_colours()
+    {
+        var o = new Overlay();
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.Equal(SlotColours.Of(k), o.Hand.GunHome[k].GetChild(0).GetComponent<SpriteRenderer>()!.Color);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using QuadShot.Game;
 using QuadShot.Platform;
 using Raylib_cs;
 
@@ -49,6 +50,23 @@ internal sealed class KeyBindings
         return b;
     }
 
+    /// <summary>
+    /// Puts the default back in the settings for a slot that names no known key, logged, so that the game's HUD,
+    /// which cannot check key names, shows the key that works.
+    /// </summary>
+    public static void KeepKnownKeys(Dictionary<string, string> settings, ILog log)
+    {
+        FromSettings(settings, log); // says once which setting is bad
+        for (int s = 0; s < 4; s++)
+        {
+            string key = SettingPrefix + (char)('0' + s);
+            if (settings.TryGetValue(key, out var text) && (Parse(text, out var bad).Length == 0 || bad != null))
+            {
+                settings[key] = Defaults[s];
+            }
+        }
+    }
+
     /// <summary>The keys bound to a slot, as Raylib key codes.</summary>
     public IReadOnlyList<KeyboardKey> Keys(int slot) => _keys[slot];
 
@@ -85,14 +103,6 @@ internal sealed class KeyBindings
         return keys.ToArray();
     }
 
-    private static string Label(KeyboardKey key)
-    {
-        if (key >= KeyboardKey.Zero && key <= KeyboardKey.Nine)
-        {
-            return ((char)('0' + (key - KeyboardKey.Zero))).ToString();
-        }
-
-        var name = key.ToString();
-        return name.StartsWith("Kp", StringComparison.Ordinal) ? "KP" + name[2..] : name.ToUpperInvariant();
-    }
+    // The same writing as the HUD's labels, so the corner hints and the slot buttons agree.
+    private static string Label(KeyboardKey key) => KeyLabels.Display(key.ToString());
 }

@@ -13,16 +13,13 @@ internal static class ButtonTemplate
     private const float InnerMargin = 30f;
     private const float OuterMargin = 130f;
 
-    /// <summary>Default keyboard key of each quadrant, shown on its slot button.</summary>
-    public static readonly string[] Keys = { "J", "F", "R", "U" };
-
-    public static GameObject Build(int width, int height)
+    public static GameObject Build(int width, int height, Devices devices)
     {
         var group = new GameObject("Button");
         var gate = BuildGate(width, height);
         for (int k = 0; k < 4; k++)
         {
-            BuildSlotButton(k, width, height, gate).SetParent(group);
+            BuildSlotButton(k, width, height, gate, KeyLabels.Of(devices, k)).SetParent(group);
         }
 
         gate.SetParent(group);
@@ -32,7 +29,7 @@ internal static class ButtonTemplate
     /// <summary>Screen signs of a slot's quadrant: 0 lower right, 1 lower left, 2 upper left, 3 upper right.</summary>
     public static Vector2 Outward(int k) => new(k is 0 or 3 ? 1 : -1, k is 2 or 3 ? 1 : -1);
 
-    private static GameObject BuildSlotButton(int k, int width, int height, GameObject gate)
+    private static GameObject BuildSlotButton(int k, int width, int height, GameObject gate, string key)
     {
         float qw = width * 0.5f;
         float qh = height * 0.5f;
@@ -78,7 +75,7 @@ internal static class ButtonTemplate
         var symbolAt = new Vector3(o.X * qw * 0.12f, o.Y * qh * 0.12f, 0f);
         var symbol = ImageObject("symbol", SpriteNames.Colour[k], Color.White, 120f, symbolAt);
         symbol.SetParent(button); // 16
-        Label("key", Keys[k], 28f, Color.White.WithAlpha(0.7f), symbolAt + new Vector3(0f, -96f, 0f)).SetParent(button); // 17
+        Label("key", key, 28f, Color.White.WithAlpha(0.7f), symbolAt + new Vector3(0f, -96f, 0f)).SetParent(button); // 17
         var glow = ImageObject("glow", SpriteNames.Ring, colour, 170f, symbolAt);
         glow.SetActive(false);
         glow.SetParent(button); // 18

@@ -71,9 +71,9 @@ internal static class HandTemplate
     /// <summary>What each step asks for on the keyboard, with the keys the settings bind (U, F, J by default).</summary>
     internal static string[] Hints(Devices devices)
     {
-        string u = MenuUi.KeyOf(devices, 3);
-        string f = MenuUi.KeyOf(devices, 1);
-        string j = MenuUi.KeyOf(devices, 0);
+        string u = KeyLabels.Of(devices, 3);
+        string f = KeyLabels.Of(devices, 1);
+        string j = KeyLabels.Of(devices, 0);
         return new[]
         {
             "Click the upper right to skip",
@@ -96,6 +96,7 @@ internal static class HandTemplate
         var shot = MenuUi.Node("shot", slot, from);
         var sr = shot.AddComponent<SpriteRenderer>();
         sr.Sprite = new Sprite(SpriteNames.Projectile[k]);
+        sr.Color = SlotColours.Of(k);
         sr.Size = new Vector2(0.9f, 0.9f);
         sr.Enabled = false;
         var col = shot.AddComponent<SphereCollider>();

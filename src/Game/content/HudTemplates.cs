@@ -16,7 +16,7 @@ public static class HudTemplates
     public static void Register(World world)
     {
         var sounds = new RunSounds();
-        world.Templates.Register(ButtonPath, () => ButtonTemplate.Build(world.Screen.Width, world.Screen.Height));
+        world.Templates.Register(ButtonPath, () => ButtonTemplate.Build(world.Screen.Width, world.Screen.Height, world.Devices));
         world.Templates.Register(GunHomePath, () => GunHomeTemplate.Build(sounds, (float)world.Screen.Width / world.Screen.Height));
         world.Templates.Register(ExplosionPath, ParticleTemplates.Explosion);
         for (int k = 0; k < 4; k++)

@@ -84,7 +84,7 @@ internal static class MenuSceneBuilder
     }
 
     private static string Keys(Devices d) =>
-        $"Keys: {MenuUi.KeyOf(d, 2)} and {MenuUi.KeyOf(d, 3)} above, {MenuUi.KeyOf(d, 1)} and {MenuUi.KeyOf(d, 0)} below";
+        $"Keys: {KeyLabels.Of(d, 2)} and {KeyLabels.Of(d, 3)} above, {KeyLabels.Of(d, 1)} and {KeyLabels.Of(d, 0)} below";
 
     private static void AddClips(Animation animation)
     {

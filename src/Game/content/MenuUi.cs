@@ -25,24 +25,6 @@ internal sealed class MenuUi
         _sy = height / 1280f;
     }
 
-    // Default keys of the quadrants, by slot: lower right, lower left, upper left, upper right.
-    private static readonly string[] DefaultKeys = { "J", "F", "R", "U" };
-
-    /// <summary>The first key bound to a slot in the settings ("keySlot0".."keySlot3"), or the default one.</summary>
-    public static string KeyOf(Devices devices, int slot)
-    {
-        if (devices.Settings.TryGetValue(SettingsFile.KeySlotPrefix + slot, out var keys))
-        {
-            var first = keys.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-            if (first.Length > 0)
-            {
-                return first[0];
-            }
-        }
-
-        return DefaultKeys[slot];
-    }
-
     public Vector3 At(float x, float y) => new(x * _sx, y * _sy, 0f);
 
     public Vector2 Size(float w, float h) => new(w * _sx, h * _sy);
