@@ -1,4 +1,5 @@
 using QuadShot.Game;
+using QuadShot.Game.Services;
 using QuadShot.Platform;
 
 namespace QuadShot.Desktop;
@@ -9,9 +10,21 @@ namespace QuadShot.Desktop;
 /// </summary>
 internal static class PanelKeys
 {
-    /// <summary>Esc: closes an open panel; from the menu it asks to quit (true).</summary>
+    /// <summary>Esc: closes the card on top, else an open panel or the menu's settings view; else, on the menu, asks to quit (true).</summary>
     public static bool Escape(World world)
     {
+        if (OverlayCards.CloseTop(world))
+        {
+            return false;
+        }
+
+        var menu = world.Scene.FindComponent<StartMenu>();
+        if (menu != null && menu.SettingsOpen)
+        {
+            menu.Return();
+            return false;
+        }
+
         var panel = world.Scene.FindComponent<SettingsButton>();
         if (panel != null && panel.Open)
         {

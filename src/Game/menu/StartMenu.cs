@@ -93,10 +93,18 @@ public sealed partial class StartMenu : Behaviour
     {
     }
 
-    public void Settings() => GetComponent<Animation>()?.Play("Settings");
+    /// <summary>True from opening the settings view until its Return, so Esc knows to close it rather than quit.</summary>
+    public bool SettingsOpen { get; private set; }
+
+    public void Settings()
+    {
+        SettingsOpen = true;
+        GetComponent<Animation>()?.Play("Settings");
+    }
 
     public void Return()
     {
+        SettingsOpen = false;
         World.Devices.Store.SetFloat(VolumeKey, soundSlider);
         GetComponent<Animation>()?.Play("Return");
     }

@@ -17,7 +17,7 @@ internal sealed class HouseInterstitial : IInterstitialAd, ICardContent
     {
         _client = client;
         UnitId = unitId;
-        _card = new OverlayCard("AdvertCard", this);
+        _card = new OverlayCard("AdvertCard", this, Close);
     }
 
     private enum AdState

@@ -19,12 +19,15 @@ internal sealed class OverlayCard
 
     private readonly string _name;
     private readonly ICardContent _content;
+    private readonly Action _close;
     private GameObject? _root;
 
-    public OverlayCard(string name, ICardContent content)
+    /// <param name="close">What the card's own close control does; Esc on the desktop does the same.</param>
+    public OverlayCard(string name, ICardContent content, Action close)
     {
         _name = name;
         _content = content;
+        _close = close;
     }
 
     public bool Visible { get; private set; }
@@ -72,6 +75,7 @@ internal sealed class OverlayCard
         var scene = world.Scene;
         var root = scene.CreateObject(_name);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
+        root.AddComponent<Handle>().Card = this;
         var size = new Vector2(world.Screen.Width, world.Screen.Height);
 
         // The backdrop is a control with no action, so presses on the card never reach the interface below.
@@ -79,5 +83,22 @@ internal sealed class OverlayCard
         back.AddComponent<Button>();
         _content.Fill(scene, root, size);
         _root = root;
+    }
+
+    /// <summary>Marks a card's root in the scene, so the top card can be found and closed from outside.</summary>
+    internal sealed class Handle : Component
+    {
+        public OverlayCard? Card;
+
+        public bool Close()
+        {
+            if (Card is not { Visible: true })
+            {
+                return false;
+            }
+
+            Card._close();
+            return true;
+        }
     }
 }

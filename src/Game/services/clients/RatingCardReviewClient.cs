@@ -25,7 +25,7 @@ public sealed class RatingCardReviewClient : IReviewClient, IWorldStep, ICardCon
     {
         _options = options;
         _trace = trace;
-        _card = new OverlayCard("RatingCard", this);
+        _card = new OverlayCard("RatingCard", this, () => Choose(0));
     }
 
     /// <summary>The card's root while it is up.</summary>
