@@ -1,0 +1,56 @@
+using System.Text.Json;
+using QuadShot.Desktop;
+
+namespace QuadShot.Tests.Reliability;
+
+/// <summary>
+/// The whole game from its command line, in this process (headless, a trace file beside the data folder), and what
+/// its trace says: the scenes it loaded, its log lines and its attempts.
+/// </summary>
+internal sealed class GameRun
+{
+    private GameRun(int code, string error, List<JsonElement> records)
+    {
+        Code = code;
+        Error = error;
+        Records = records;
+    }
+
+    public int Code { get; }
+
+    public string Error { get; }
+
+    public List<JsonElement> Records { get; }
+
+    public IEnumerable<string> Scenes => Of("scene", "name");
+
+    public IEnumerable<string> Errors => Records.Where(r => Kind(r) == "log" && r.GetProperty("level").GetString() == "error").Select(r => r.GetProperty("text").GetString()!);
+
+    /// <summary>Ended attempts as "scene result".</summary>
+    public IEnumerable<string> Attempts => Records.Where(r => Kind(r) == "attempt").Select(r => r.GetProperty("scene").GetString() + " " + r.GetProperty("result").GetString());
+
+    /// <summary>Runs the game with the given options plus --headless and --trace; the caller resets the game's statics.</summary>
+    public static GameRun Start(string traceFile, params string[] args)
+    {
+        QuadShot.Game.Game.ResetForTests();
+        var error = new StringWriter();
+        int code = GameRunner.Run(args.Concat(new[] { "--headless", "--trace", traceFile }).ToArray(), TextWriter.Null, error);
+        var records = new List<JsonElement>();
+        if (File.Exists(traceFile))
+        {
+            foreach (var line in File.ReadLines(traceFile))
+            {
+                records.Add(JsonDocument.Parse(line).RootElement.Clone());
+            }
+        }
+
+        return new GameRun(code, error.ToString(), records);
+    }
+
+    public int ErrorsContaining(string fragment) => Errors.Count(e => e.Contains(fragment, StringComparison.Ordinal));
+
+    private IEnumerable<string> Of(string kind, string field) =>
+        Records.Where(r => Kind(r) == kind).Select(r => r.GetProperty(field).GetString()!);
+
+    private static string? Kind(JsonElement r) => r.GetProperty("kind").GetString();
+}
