@@ -38,7 +38,7 @@ internal sealed class InputMapper
         {
             if (raw.Slot[s])
             {
-                input.HoldFinger(SlotFingerBase + s, QuadrantCentres.Centre(s, box.LogicalWidth, box.LogicalHeight));
+                input.HoldFinger(SlotFingerBase + s, ScreenQuadrants.Centre(s, box.LogicalWidth, box.LogicalHeight));
             }
         }
 

@@ -9,27 +9,6 @@ namespace QuadShot.Desktop.Rendering;
 /// </summary>
 internal static class Placement
 {
-    /// <summary>The object's local scale, rotation and position as one matrix (the same as its LocalMatrix).</summary>
-    public static Matrix4x4 Local(GameObject o)
-    {
-        var s = o.LocalScale;
-        var p = o.LocalPosition;
-        var m = Matrix4x4.CreateFromQuaternion(o.LocalRotation);
-        m.M11 *= s.X;
-        m.M12 *= s.X;
-        m.M13 *= s.X;
-        m.M21 *= s.Y;
-        m.M22 *= s.Y;
-        m.M23 *= s.Y;
-        m.M31 *= s.Z;
-        m.M32 *= s.Z;
-        m.M33 *= s.Z;
-        m.M41 = p.X;
-        m.M42 = p.Y;
-        m.M43 = p.Z;
-        return m;
-    }
-
     /// <summary>World matrix of a child under a parent's world matrix; a plain offset (the common case) is cheap.</summary>
     public static Matrix4x4 Under(GameObject o, in Matrix4x4 parent)
     {
@@ -40,7 +19,7 @@ internal static class Placement
             return m;
         }
 
-        return Local(o) * parent;
+        return o.LocalMatrix * parent;
     }
 
     public static Vector3 AxisX(in Matrix4x4 m) => new(m.M11, m.M12, m.M13);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuadShot.Platform;
 
 namespace QuadShot.Game;
 
@@ -45,10 +46,5 @@ public static class Quadrants
     }
 
     /// <summary>The centre of a slot's quadrant on a screen of the given size.</summary>
-    public static Vector2 Centre(int slot, int width, int height)
-    {
-        float x = (slot == 0 || slot == 3) ? width * 0.75f : width * 0.25f;
-        float y = (slot == 0 || slot == 1) ? height * 0.25f : height * 0.75f;
-        return new Vector2(x, y);
-    }
+    public static Vector2 Centre(int slot, int width, int height) => ScreenQuadrants.Centre(slot, width, height);
 }

@@ -104,7 +104,7 @@ public sealed class ScriptedInput
         int h = Screen?.Height ?? 1280;
         foreach (int slot in s.Hold)
         {
-            input.HoldFinger(slot, QuadrantCentre(slot, w, h));
+            input.HoldFinger(slot, ScreenQuadrants.Centre(slot, w, h));
         }
 
         for (int i = 0; i < s.Fingers.Length; i++)
@@ -113,22 +113,6 @@ public sealed class ScriptedInput
         }
 
         input.SetPointer(s.Pointer, s.Button);
-    }
-
-    /// <summary>Centre of a quadrant: 0 lower right, 1 lower left, 2 upper left, 3 upper right; origin lower left.</summary>
-    public static Vector2 QuadrantCentre(int slot, int width, int height)
-    {
-        float left = width * 0.25f;
-        float right = width * 0.75f;
-        float low = height * 0.25f;
-        float high = height * 0.75f;
-        return slot switch
-        {
-            0 => new Vector2(right, low),
-            1 => new Vector2(left, low),
-            2 => new Vector2(left, high),
-            _ => new Vector2(right, high),
-        };
     }
 
     private static (long Frame, int Line, Line Value) ParseLine(string text, string source, int lineNumber)

@@ -1,6 +1,9 @@
 namespace QuadShot.Platform;
 
-/// <summary>The view the renderer draws the world through: the object's placement, a field of view and a background.</summary>
+/// <summary>
+/// The view the renderer draws the world through: the object's placement, a field of view and a background.
+/// The camera looks along its object's local +z, with local +y up and +x to the right of the picture.
+/// </summary>
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace QuadShot.Desktop.Input;
+namespace QuadShot.Platform;
 
-/// <summary>The four gun slots' quadrants: 0 lower right, 1 lower left, 2 upper left, 3 upper right.</summary>
-internal static class QuadrantCentres
+/// <summary>The four gun slots' quadrants of the screen: 0 lower right, 1 lower left, 2 upper left, 3 upper right.</summary>
+public static class ScreenQuadrants
 {
     /// <summary>Centre of a slot's quadrant in logical pixels, origin lower left.</summary>
     public static Vector2 Centre(int slot, int width, int height)
