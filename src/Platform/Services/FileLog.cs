@@ -82,9 +82,18 @@ public sealed class FileLog : ILog, IDisposable
                 }
                 catch (IOException e)
                 {
-                    // Disk full or gone: keep logging to standard error.
-                    _file.Dispose();
+                    // Disk full or gone: keep logging to standard error. Closing flushes the unwritten line again,
+                    // which fails the same way; that line is lost with the file.
+                    var file = _file;
                     _file = null;
+                    try
+                    {
+                        file.Dispose();
+                    }
+                    catch (IOException)
+                    {
+                    }
+
                     _echo?.WriteLine($"[error] log file stopped: {e.Message}");
                 }
             }
