@@ -161,4 +161,43 @@ public class InputMappingTests
         Assert.True(box.Width <= ww + 0.01f && box.Height <= wh + 0.01f);
         Assert.False(box.Contains(new Vector2(box.X - 1f, box.Y - 1f)));
     }
+
+    [Theory]
+    [InlineData(false, false, false, 2f)] // nobody presses: the script's position
+    [InlineData(true, false, true, 1f)] // only the mouse presses: the real pointer
+    [InlineData(false, true, true, 2f)] // only the script presses
+    [InlineData(true, true, true, 2f)] // both: the script
+    public void The_pointer_of_a_scripted_frame_follows_whichever_presses(bool mouse, bool script, bool held, float x)
+    {
+        var (at, down) = InputMapper.MergePointer(new Vector2(1f, 0f), mouse, new Vector2(2f, 0f), script);
+        Assert.Equal(new Vector2(x, 0f), at);
+        Assert.Equal(held, down);
+    }
+
+    [Fact]
+    public void A_script_adds_its_fingers_beside_the_keys_and_the_mouse_and_its_click_reaches_the_pointer()
+    {
+        var input = new InputState();
+        var raw = new RawInput { Mouse = new Vector2(100, 100), MouseHeld = true };
+        raw.Slot[1] = true;
+        var script = ScriptedInput.Parse(
+            new[] { "{\"frame\":2,\"hold\":[1,2]}", "{\"frame\":3,\"pointer\":[600,1000],\"button\":true}" }, "test");
+        var mapper = new InputMapper();
+        var box = Letterbox.Fit(W, H, W, H);
+
+        // Frame 1: the script says nothing yet, so the held mouse is the pointer.
+        mapper.Apply(raw, box, input, script.Apply, 1);
+        Assert.True(input.PointerDown);
+        Assert.Equal(new Vector2(100, H - 100), input.PointerPosition);
+
+        mapper.Apply(raw, box, input, script.Apply, 2);
+        Assert.Equal(4, input.TouchCount); // the mouse, key F, and the script's quadrants 1 and 2
+        Assert.Equal(TouchPhase.Began, input.GetTouch(3).Phase);
+        Assert.Equal(ScreenQuadrants.Centre(2, W, H), input.GetTouch(3).Position);
+
+        raw.MouseHeld = false;
+        mapper.Apply(raw, box, input, script.Apply, 3);
+        Assert.True(input.PointerHeld);
+        Assert.Equal(new Vector2(600, 1000), input.PointerPosition);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using QuadShot.Platform;
 
 namespace QuadShot.Desktop.Input;
@@ -6,6 +7,8 @@ namespace QuadShot.Desktop.Input;
 /// Turns the devices' frame into the phone-like input the game reads. The mouse's left button is the first finger
 /// (id 0) and the pointer; each held slot key is a finger resting at its quadrant's centre; real touches keep their
 /// own ids above those. A mouse press that starts on a bar is no finger: the game only sees its picture.
+/// Scripted input (--input, the bot) joins the devices' rather than replacing it: its fingers get ids of their own,
+/// and its pointer wins while it presses, the real mouse while only the mouse presses.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -13,6 +16,10 @@ internal sealed class InputMapper
     public const int SlotFingerBase = 1;
     public const int TouchFingerBase = 16;
 
+    /// <summary>Past every real touch's id, so a script's quadrant fingers never merge with a held key or the mouse.</summary>
+    public const int ScriptFingerBase = 2048;
+
+    private readonly InputState _scripted = new();
     private bool _mouseActive;
 
     /// <summary>One frame's input; a script (scripted input, the bot) may add fingers for that frame number.</summary>
@@ -57,8 +64,35 @@ internal sealed class InputMapper
         }
 
         input.SetPointer(pointer, _mouseActive);
-        script?.Invoke(input, frame);
+        if (script != null)
+        {
+            AddScript(script, frame, input, pointer);
+        }
+
         input.EndFrame();
+    }
+
+    /// <summary>The pointer of a frame with both: a pressing script wins, else a pressing mouse, else the script's.</summary>
+    public static (Vector2 Position, bool Held) MergePointer(Vector2 real, bool realHeld, Vector2 scripted, bool scriptedHeld) =>
+        scriptedHeld || !realHeld ? (scripted, scriptedHeld) : (real, true);
+
+    private void AddScript(Action<InputState, long> script, long frame, InputState input, Vector2 pointer)
+    {
+        _scripted.BeginFrame();
+        _scripted.SetPointer(pointer, false);
+        script(_scripted, frame);
+        _scripted.EndFrame();
+        for (int i = 0; i < _scripted.TouchCount; i++)
+        {
+            var t = _scripted.GetTouch(i);
+            if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            {
+                input.HoldFinger(ScriptFingerBase + t.FingerId, t.Position);
+            }
+        }
+
+        var (at, held) = MergePointer(pointer, _mouseActive, _scripted.PointerPosition, _scripted.PointerHeld);
+        input.SetPointer(at, held);
     }
 
     /// <summary>Focus lost: drop every finger so nothing stays held while the game is paused.</summary>
