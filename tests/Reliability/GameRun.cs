@@ -24,6 +24,14 @@ internal sealed class GameRun
 
     public IEnumerable<string> Scenes => Of("scene", "name");
 
+    /// <summary>Scene loads as (frame, name).</summary>
+    public IEnumerable<(long Frame, string Name)> SceneLoads =>
+        Records.Where(r => Kind(r) == "scene").Select(r => (r.GetProperty("frame").GetInt64(), r.GetProperty("name").GetString()!));
+
+    /// <summary>Ended attempts as (frame, scene, result).</summary>
+    public IEnumerable<(long Frame, string Scene, string Result)> AttemptEnds =>
+        Records.Where(r => Kind(r) == "attempt").Select(r => (r.GetProperty("frame").GetInt64(), r.GetProperty("scene").GetString()!, r.GetProperty("result").GetString()!));
+
     public IEnumerable<string> Errors => Records.Where(r => Kind(r) == "log" && r.GetProperty("level").GetString() == "error").Select(r => r.GetProperty("text").GetString()!);
 
     /// <summary>Ended attempts as "scene result".</summary>
@@ -35,6 +43,12 @@ internal sealed class GameRun
         QuadShot.Game.Game.ResetForTests();
         var error = new StringWriter();
         int code = GameRunner.Run(args.Concat(new[] { "--headless", "--trace", traceFile }).ToArray(), TextWriter.Null, error);
+        return FromTrace(traceFile, code, error.ToString());
+    }
+
+    /// <summary>What a trace file written by a finished run says.</summary>
+    public static GameRun FromTrace(string traceFile, int code = 0, string error = "")
+    {
         var records = new List<JsonElement>();
         if (File.Exists(traceFile))
         {
@@ -44,7 +58,7 @@ internal sealed class GameRun
             }
         }
 
-        return new GameRun(code, error.ToString(), records);
+        return new GameRun(code, error, records);
     }
 
     public int ErrorsContaining(string fragment) => Errors.Count(e => e.Contains(fragment, StringComparison.Ordinal));

@@ -49,7 +49,7 @@ internal static class Soak
     {
         var report = new SoakReport { AttemptsAsked = failedAttempts };
         report.Memory.Add(("start", GC.GetTotalMemory(true), Environment.WorkingSet));
-        var world = Boot.CreateWorld(options with { Scene = "E1" });
+        var world = Boot.CreateWorld(options with { Scene = "E1" }, new DesktopDeviceParts { Url = SafeUrlOpener.Headless });
         var census = new SceneCensus();
         try
         {
