@@ -75,7 +75,8 @@ internal static class ButtonTemplate
         var symbolAt = new Vector3(o.X * qw * 0.12f, o.Y * qh * 0.12f, 0f);
         var symbol = ImageObject("symbol", SpriteNames.Colour[k], Color.White, 120f, symbolAt);
         symbol.SetParent(button); // 16
-        Label("key", key, 28f, Color.White.WithAlpha(0.7f), symbolAt + new Vector3(0f, -96f, 0f)).SetParent(button); // 17
+        // Below the hold marker's frame, so a long key name ("KP3") does not run across its light bars.
+        Label("key", key, 28f, Color.White.WithAlpha(0.8f), symbolAt + new Vector3(0f, -128f, 0f)).SetParent(button); // 17
         var glow = ImageObject("glow", SpriteNames.Ring, colour, 170f, symbolAt);
         glow.SetActive(false);
         glow.SetParent(button); // 18
@@ -100,7 +101,12 @@ internal static class ButtonTemplate
         gate.AddComponent<TapToStart>();
         Arc(Label("LEVEL", "", 44f, Color.White, new Vector3(0f, 64f, 0f)), 320f).SetParent(gate);
         Arc(Label("SCORE", "", 32f, Color.White.WithAlpha(0.85f), Vector3.Zero), 280f).SetParent(gate);
-        Label("prompt", "HOLD THE GLOWING SLOTS", 24f, Color.White.WithAlpha(0.7f), new Vector3(0f, -70f, 0f)).SetParent(gate);
+
+        // The prompt crosses the upper slots' light markers and the far end of the path: a dark strip keeps it legible.
+        var prompt = ImageObject("prompt", SpriteNames.Panel, MenuUi.Night.WithAlpha(0.7f), 0f, new Vector3(0f, -70f, 0f));
+        prompt.GetComponent<Image>()!.Size = new Vector2(372f, 38f);
+        Label("text", "HOLD THE GLOWING SLOTS", 24f, Color.White.WithAlpha(0.95f), Vector3.Zero).SetParent(prompt);
+        prompt.SetParent(gate);
         return gate;
     }
 
