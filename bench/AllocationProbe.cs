@@ -88,3 +88,31 @@ internal static class AllocationProbe
         return 0;
     }
 }
+
+/// <summary>--probe-copy: the bytes of one projectile copy, split into its steps.</summary>
+internal static class CopyProbe
+{
+    public static int Run(TextWriter output)
+    {
+        var play = LevelPlay.Start("E14");
+        play.Host.Run(200);
+        var home = play.Player.GunHome[0];
+        var scene = play.World.Scene;
+        for (int round = 0; round < 3; round++)
+        {
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            var shot = scene.Instantiate(home.GetChild(0), home);
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            shot.AddComponent<QuadShot.Game.Gun>();
+            long c = GC.GetAllocatedBytesForCurrentThread();
+            play.Host.Frame();
+            long d = GC.GetAllocatedBytesForCurrentThread();
+            shot.Destroy();
+            play.Host.Frame();
+            long e = GC.GetAllocatedBytesForCurrentThread();
+            output.WriteLine($"copy {b - a} B ({shot.ComponentCount} components, {shot.ChildCount} children), Gun {c - b} B, next frame {d - c} B, removal frame {e - d} B");
+        }
+
+        return 0;
+    }
+}

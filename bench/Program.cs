@@ -24,6 +24,11 @@ internal static class Program
             return StartupMeasure.Bare();
         }
 
+        if (Array.IndexOf(args, "--probe-copy") >= 0)
+        {
+            return CopyProbe.Run(Console.Out);
+        }
+
         int probe = Array.IndexOf(args, "--probe");
         if (probe >= 0)
         {

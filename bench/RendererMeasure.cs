@@ -43,12 +43,12 @@ internal static unsafe class RendererMeasure
             var target = Raylib.LoadRenderTexture(Width, Height);
             var text = new System.Text.StringBuilder();
             text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Renderer against plain draw calls ({frames} frames each, alternating; submission only)"));
-            text.AppendLine("| sprites | plain median | renderer median | rate ratio (plain time / renderer time) | renderer draw calls |");
-            text.AppendLine("|---|---|---|---|---|");
+            text.AppendLine("| sprites | plain median | renderer median | rate ratio, medians (plain time / renderer time) | plain fastest | renderer fastest | rate ratio, fastest | renderer draw calls |");
+            text.AppendLine("|---|---|---|---|---|---|---|---|");
             foreach (int n in new[] { 1000, 10000 })
             {
-                var (plain, ours, calls) = Compare(atlas, target, n, frames);
-                text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {n} | {plain:0.0} us | {ours:0.0} us | {plain / ours:0.00} | {calls} |"));
+                var (plain, ours, plainMin, oursMin, calls) = Compare(atlas, target, n, frames);
+                text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {n} | {plain:0.0} us | {ours:0.0} us | {plain / ours:0.00} | {plainMin:0.0} us | {oursMin:0.0} us | {plainMin / oursMin:0.00} | {calls} |"));
             }
 
             int levelCalls = LevelDrawCalls(atlas, target, levelScene);
@@ -62,7 +62,7 @@ internal static unsafe class RendererMeasure
         }
     }
 
-    private static (double Plain, double Ours, int Calls) Compare(Atlas atlas, RenderTexture2D target, int n, int frames)
+    private static (double Plain, double Ours, double PlainMin, double OursMin, int Calls) Compare(Atlas atlas, RenderTexture2D target, int n, int frames)
     {
         var world = new World(HeadlessDevices.Create(), Width, Height);
         var scene = world.Scene;
@@ -101,7 +101,7 @@ internal static unsafe class RendererMeasure
         var background = Painter.ToRaylib(cam.GetComponent<Platform.Camera>()!.Background);
         var plainTicks = new long[frames];
         var ourTicks = new long[frames];
-        for (int f = -30; f < frames; f++)
+        long Plain()
         {
             Raylib.BeginDrawing();
             long t0 = Stopwatch.GetTimestamp();
@@ -116,22 +116,44 @@ internal static unsafe class RendererMeasure
             Rlgl.DrawRenderBatchActive();
             long t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            return t1 - t0;
+        }
 
+        long Ours()
+        {
             Raylib.BeginDrawing();
-            long t2 = Stopwatch.GetTimestamp();
+            long t0 = Stopwatch.GetTimestamp();
             renderer.Render(world);
             Rlgl.DrawRenderBatchActive();
-            long t3 = Stopwatch.GetTimestamp();
+            long t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            return t1 - t0;
+        }
+
+        // Which of the two follows a buffer swap changes every frame.
+        for (int f = -30; f < frames; f++)
+        {
+            long a, b;
+            if ((f & 1) == 0)
+            {
+                a = Plain();
+                b = Ours();
+            }
+            else
+            {
+                b = Ours();
+                a = Plain();
+            }
+
             if (f >= 0)
             {
-                plainTicks[f] = t1 - t0;
-                ourTicks[f] = t3 - t2;
+                plainTicks[f] = a;
+                ourTicks[f] = b;
             }
         }
 
         int calls = CountDrawCalls(renderer, world);
-        return (Median(plainTicks), Median(ourTicks), calls);
+        return (Median(plainTicks), Median(ourTicks), Fastest(plainTicks), Fastest(ourTicks), calls);
     }
 
     private static int LevelDrawCalls(Atlas atlas, RenderTexture2D target, string scene)
@@ -174,6 +196,17 @@ internal static unsafe class RendererMeasure
         System.Runtime.InteropServices.NativeMemory.Free(batch);
         renderer.Overlay = null;
         return _calls;
+    }
+
+    private static double Fastest(long[] ticks)
+    {
+        long best = long.MaxValue;
+        foreach (long t in ticks)
+        {
+            best = Math.Min(best, t);
+        }
+
+        return best * 1e6 / Stopwatch.Frequency;
     }
 
     private static double Median(long[] ticks)
