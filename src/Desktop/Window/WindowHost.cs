@@ -233,7 +233,7 @@ internal static class WindowHost
         return 0;
     }
 
-    /// <summary>F11 and Alt+Enter toggle borderless full screen; Esc closes a panel or quits from the menu; Start opens the panel.</summary>
+    /// <summary>F11 and Alt+Enter toggle borderless full screen; Esc closes a card, a panel or the settings view, or quits from the menu; Start opens the panel.</summary>
     private static bool WindowKeys(World world)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
