@@ -38,6 +38,7 @@ internal static partial class GameCommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source (default 1)", HelpName = "N", CustomParser = ParseSeed };
         var storeStress = new Option<string>("--store-stress") { Hidden = true };
         var soak = new Option<int?>("--soak") { Hidden = true, CustomParser = ParseSoak };
+        var windowAbuse = new Option<bool>("--window-abuse") { Hidden = true };
 
         foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene })
         {
@@ -53,7 +54,7 @@ internal static partial class GameCommandLine
 
         var root = new RootCommand("Quad Shot: hold the quadrants of each target's colours to shoot it down. No option opens the window at the menu.")
         {
-            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, resolution, seed, storeStress, soak,
+            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, resolution, seed, storeStress, soak, windowAbuse,
         };
         root.Validators.Add(r =>
         {
@@ -103,6 +104,7 @@ internal static partial class GameCommandLine
             Seed = result.GetValue(seed) ?? 1,
             StoreStressFile = result.GetValue(storeStress),
             SoakAttempts = result.GetValue(soak),
+            WindowAbuse = result.GetValue(windowAbuse),
         };
     }
 

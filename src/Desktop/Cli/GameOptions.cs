@@ -38,4 +38,7 @@ public sealed record GameOptions
 
     /// <summary>Hidden: the soak, with this many failed attempts after every level is played once.</summary>
     public int? SoakAttempts { get; init; }
+
+    /// <summary>Hidden: the window is shrunk to 1 × 1, minimised and restored during its first frames.</summary>
+    public bool WindowAbuse { get; init; }
 }

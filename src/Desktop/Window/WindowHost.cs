@@ -154,9 +154,11 @@ internal static class WindowHost
         var source = new Rectangle(0, 0, w, -h);
         long steadyFrom = options.Frames is long total && total >= 60 ? total / 2 : -1;
         long allocatedAt = 0;
+        var abuse = options.WindowAbuse ? new WindowAbuse(w, h, log) : null;
 
         while (!Raylib.WindowShouldClose())
         {
+            abuse?.Tick();
             float real = Raylib.GetFrameTime();
             if (WindowKeys(world))
             {
