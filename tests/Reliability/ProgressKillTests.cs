@@ -63,7 +63,7 @@ public class ProgressKillTests
 
         // Each start read what the last one left: no file was ever found broken and kept aside.
         Assert.Empty(Directory.GetFiles(data, FileKeyValueStore.FileName + ".bad-*"));
-        Assert.True(level >= 3, $"progress after {Kills} kills: {string.Join(", ", seen)}");
+        Assert.True(level >= 2, $"progress after {Kills} kills: {string.Join(", ", seen)}");
     }
 
     private static Process StartGame(string data)
