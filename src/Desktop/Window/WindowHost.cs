@@ -244,12 +244,21 @@ internal static class WindowHost
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (RaylibInputReader.StartPressed())
+        // The panel keys call game code outside the frame; a throw there is logged, never the end of the window.
+        try
         {
-            PanelKeys.Start(world);
-        }
+            if (RaylibInputReader.StartPressed())
+            {
+                PanelKeys.Start(world);
+            }
 
-        return Raylib.IsKeyPressed(KeyboardKey.Escape) && PanelKeys.Escape(world);
+            return Raylib.IsKeyPressed(KeyboardKey.Escape) && PanelKeys.Escape(world);
+        }
+        catch (Exception e)
+        {
+            world.Devices.Log.Error($"window keys: {e.GetType().Name}: {e.Message}; the game goes on");
+            return false;
+        }
     }
 
     private static Action<InputState, long>? ScriptFor(World world, ScriptedInput? script, bool autoplay)
