@@ -6,21 +6,38 @@ namespace QuadShot.Bench;
 
 /// <summary>
 /// Stopwatch figures for the level frame: every frame of the bot playing the longest level is timed on its own, with
-/// the bytes allocated on the loop's thread and the collections it saw. One whole play first warms the code up; the
-/// level is started again whenever an attempt ends, and neither the start nor its set-up frames are counted.
+/// the bytes allocated on the loop's thread and the collections it saw. The first play is timed too, as the cold
+/// figure; then whole plays warm the code up until the JIT has settled (the frame keeps getting faster for some
+/// 50,000 frames as methods reach their optimised tier). The level is started again whenever an attempt ends, and
+/// neither the start nor its set-up frames are counted.
 /// </summary>
 internal static class LevelFrameMeasure
 {
     /// <summary>Frames of a fresh level left out as set-up: the first builds the run, the second starts its objects.</summary>
     public const int SetUpFrames = 2;
 
+    /// <summary>Whole plays before the measured frames: about 60,000 frames.</summary>
+    public const int WarmUpPlays = 20;
+
     public static LevelFrameFigures Run(string scene, int frames)
     {
-        var warm = LevelPlay.Start(scene);
-        while (warm.Playing)
+        var cold = new List<long>();
+        for (int p = 0; p < WarmUpPlays; p++)
         {
-            warm.Host.Frame();
+            var warm = Fresh(scene);
+            while (warm.Playing)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                warm.Host.Frame();
+                long t1 = Stopwatch.GetTimestamp();
+                if (p == 0)
+                {
+                    cold.Add(t1 - t0);
+                }
+            }
         }
+
+        cold.Sort();
 
         var ticks = new long[frames];
         long bytes = 0, copyFrames = 0, copyBytes = 0, quietFrames = 0, quietBytes = 0, allocatingQuiet = 0;
@@ -60,7 +77,7 @@ internal static class LevelFrameMeasure
 
         Array.Sort(ticks);
         return new LevelFrameFigures(
-            scene, frames, restarts, Micro(ticks[frames / 2]), Micro(ticks[(int)(frames * 0.99)]), Micro(ticks[^1]),
+            scene, frames, restarts, cold.Count, Micro(cold[cold.Count / 2]), Micro(cold[(int)(cold.Count * 0.99)]), Micro(ticks[frames / 2]), Micro(ticks[(int)(frames * 0.99)]), Micro(ticks[^1]),
             (double)bytes / frames, collections, copyFrames, copyBytes, quietFrames, quietBytes, allocatingQuiet);
     }
 
@@ -90,11 +107,11 @@ internal static class LevelFrameMeasure
 }
 
 internal sealed record LevelFrameFigures(
-    string Scene, int Frames, int Restarts, double MedianUs, double P99Us, double MaxUs, double BytesPerFrame,
+    string Scene, int Frames, int Restarts, int ColdFrames, double ColdMedianUs, double ColdP99Us, double MedianUs, double P99Us, double MaxUs, double BytesPerFrame,
     int Collections, long CopyFrames, long CopyBytes, long QuietFrames, long QuietBytes, long AllocatingQuietFrames)
 {
     public string Report() => string.Create(CultureInfo.InvariantCulture, $"""
-        Level frame ({Scene}, the bot playing; {Frames} frames after one warm-up play, level started {Restarts} more times)
+        Level frame ({Scene}, the bot playing; {Frames} frames after {LevelFrameMeasure.WarmUpPlays} warm-up plays, level started {Restarts} more times)
         | figure | value |
         |---|---|
         | median | {MedianUs:0.0} us |
@@ -104,5 +121,6 @@ internal sealed record LevelFrameFigures(
         | gen-0 collections | {Collections} |
         | frames that fire a volley | {CopyFrames}, {CopyBytes} B ({(CopyFrames == 0 ? 0 : CopyBytes / CopyFrames)} B each) |
         | frames that do not | {QuietFrames}, {QuietBytes} B ({AllocatingQuietFrames} of them allocate) |
+        | cold: the first play after the process started ({ColdFrames} frames) | median {ColdMedianUs:0.0} us, p99 {ColdP99Us:0.0} us |
         """);
 }

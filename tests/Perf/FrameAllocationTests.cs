@@ -49,9 +49,6 @@ public class FrameAllocationTests
         Assert.DoesNotContain(player.Tmp, t => t != null && t.Value == "X");
         Assert.True(watch.Exploded > 100, $"targets exploded: {watch.Exploded}");
         watch.AssertQuietFramesAllocateNothing(minimum: 1500);
-
-        // What the copies cost is measured in bench/, not held here: they do allocate today.
-        Assert.True(watch.OtherBytes > 0);
     }
 
     /// <summary>
@@ -76,8 +73,6 @@ public class FrameAllocationTests
 
         public long QuietFrames { get; private set; }
 
-        public long OtherBytes { get; private set; }
-
         public int Exploded { get; private set; }
 
         public void Frame(HeadlessHost host)
@@ -95,7 +90,7 @@ public class FrameAllocationTests
             Exploded = exploded;
             if (!quiet)
             {
-                OtherBytes += bytes;
+                // What the other frames cost is measured in bench/.
                 return;
             }
 
