@@ -21,38 +21,6 @@ internal static class TestWorld
     private static Devices HeadlessDevicesForTests(MemoryLog log, ServiceClients? services)
     {
         services ??= ServiceClients.CreateHeadless(log);
-        return new()
-        {
-            Store = new MemoryStore(),
-            DataFolder = new NoDataFolder(),
-            Url = new NoUrl(),
-            Log = log,
-            Vibration = new RecordingVibration(),
-            Capture = new BlankCapture(),
-            Audio = new SilentAudio(),
-            Adverts = services.Adverts,
-            Analytics = services.Analytics,
-            Review = services.Review,
-        };
-    }
-
-    private sealed class NoDataFolder : IDataFolder
-    {
-        public string Path => "/nonexistent";
-
-        public string Resolve(string relative) => System.IO.Path.Combine(Path, relative);
-
-        public bool Exists(string relative) => false;
-
-        public bool CreateFolder(string relative) => false;
-
-        public bool WriteFile(string relative, ReadOnlySpan<byte> bytes) => false;
-
-        public bool AppendLine(string relative, string line) => false;
-    }
-
-    private sealed class NoUrl : IUrlOpener
-    {
-        public bool Open(string address) => false;
+        return OfflineDevices.Create(log, services.Adverts, services.Analytics, services.Review);
     }
 }
