@@ -17,18 +17,10 @@ internal sealed class MenuFixture
     public MenuFixture(int width = 720, int height = 1280, float step = 1f / 60f, string privacy = PrivacyAddress, Dictionary<string, string>? settings = null, params string[] levels)
     {
         var d = TestWorld.HeadlessDevicesForTests();
-        Devices = new Devices
+        Devices = d with
         {
-            Store = d.Store,
-            DataFolder = d.DataFolder,
             Url = Url,
-            Log = d.Log,
-            Vibration = d.Vibration,
-            Capture = d.Capture,
-            Audio = d.Audio,
-            Adverts = d.Adverts,
             Analytics = Analytics,
-            Review = d.Review,
             Trace = Trace,
             Settings = new Dictionary<string, string>(settings ?? new Dictionary<string, string>()) { [GameSettings.PrivacyPolicyKey] = privacy },
         };

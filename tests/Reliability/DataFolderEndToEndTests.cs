@@ -91,11 +91,7 @@ public class DataFolderEndToEndTests
         Directory.CreateDirectory(dir.File("data/screenShot"));
         File.CreateSymbolicLink(dir.File("data/screenShot/.0.jpg.tmp"), "/dev/full");
         var t = TestWorld.HeadlessDevicesForTests();
-        var world = new World(new Devices
-        {
-            Store = t.Store, DataFolder = folder, Url = t.Url, Log = log, Vibration = t.Vibration, Capture = t.Capture,
-            Audio = t.Audio, Adverts = t.Adverts, Analytics = t.Analytics, Review = t.Review,
-        }, 64, 64);
+        var world = new World(t with { DataFolder = folder, Log = log }, 64, 64);
 
         int counter = 0;
         Assert.False(ScreenshotCapture.Capture(world, ref counter));

@@ -11,20 +11,7 @@ internal sealed class RunDevices
         var d = TestWorld.HeadlessDevicesForTests();
         var log = new MemoryLog(Trace);
         Clients = ServiceClients.CreateHeadless(log, Trace);
-        Devices = new Devices
-        {
-            Store = d.Store,
-            DataFolder = Folder,
-            Url = d.Url,
-            Log = log,
-            Vibration = d.Vibration,
-            Capture = d.Capture,
-            Audio = d.Audio,
-            Adverts = Clients.Adverts,
-            Analytics = d.Analytics,
-            Review = Review,
-            Trace = Trace,
-        };
+        Devices = d with { DataFolder = Folder, Log = log, Adverts = Clients.Adverts, Review = Review, Trace = Trace };
     }
 
     public Devices Devices { get; }

@@ -75,13 +75,7 @@ public class AdvertEventTests
             settings[GameSettings.PrivacyPolicyKey] = setting;
         }
 
-        var devices = TestWorld.HeadlessDevicesForTests();
-        devices = new Devices
-        {
-            Store = devices.Store, DataFolder = devices.DataFolder, Url = devices.Url, Log = log, Vibration = devices.Vibration,
-            Capture = devices.Capture, Audio = devices.Audio, Adverts = devices.Adverts, Analytics = devices.Analytics,
-            Review = devices.Review, Settings = settings,
-        };
+        var devices = TestWorld.HeadlessDevicesForTests() with { Log = log, Settings = settings };
 
         Assert.Equal(expected, GameSettings.PrivacyPolicyUrl(devices));
         Assert.Equal(logged, log.Lines.Count == 1);

@@ -1,7 +1,7 @@
 namespace QuadShot.Platform;
 
 /// <summary>The device services a world runs with. Hosts fill it: headless fakes in tests, real clients on the desktop.</summary>
-public sealed class Devices
+public sealed record Devices
 {
     public required IKeyValueStore Store { get; init; }
 
