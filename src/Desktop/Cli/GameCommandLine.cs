@@ -133,39 +133,25 @@ internal static partial class GameCommandLine
         return null;
     }
 
-    private static long? ParseFrames(ArgumentResult r)
+    private static long? ParseFrames(ArgumentResult r) =>
+        Whole(r, NumberStyles.None, long.MaxValue, "--frames must be a whole number of 0 or more");
+
+    private static int? ParseSoak(ArgumentResult r) =>
+        (int?)Whole(r, NumberStyles.None, int.MaxValue, "--soak must be a whole number of failed attempts, 0 or more");
+
+    private static int? ParseSeed(ArgumentResult r) =>
+        (int?)Whole(r, NumberStyles.AllowLeadingSign, int.MaxValue, "--seed must be a whole number");
+
+    // A whole number within the type's range (negative only where the sign is allowed), or the message and null.
+    private static long? Whole(ArgumentResult r, NumberStyles styles, long max, string wanted)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n))
+        if (long.TryParse(text, styles, CultureInfo.InvariantCulture, out long n) && n <= max && n >= -max - 1)
         {
             return n;
         }
 
-        r.AddError($"--frames must be a whole number of 0 or more, not '{text}'");
-        return null;
-    }
-
-    private static int? ParseSoak(ArgumentResult r)
-    {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
-        {
-            return n;
-        }
-
-        r.AddError($"--soak must be a whole number of failed attempts, 0 or more, not '{text}'");
-        return null;
-    }
-
-    private static int? ParseSeed(ArgumentResult r)
-    {
-        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-        {
-            return n;
-        }
-
-        r.AddError($"--seed must be a whole number, not '{text}'");
+        r.AddError($"{wanted}, not '{text}'");
         return null;
     }
 
