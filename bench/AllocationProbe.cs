@@ -1,5 +1,4 @@
 using System.Globalization;
-using QuadShot.Platform;
 
 namespace QuadShot.Bench;
 
@@ -18,7 +17,7 @@ internal static class AllocationProbe
             var seg = moving.GetChild(s);
             for (int t = 0; t < seg.ChildCount; t++)
             {
-                var rush = seg.GetChild(t).GetComponent<QuadShot.Game.Rush>();
+                var rush = seg.GetChild(t).GetComponent<QuadShot.Game.Targets.Rush>();
                 if (rush != null)
                 {
                     v++;
@@ -103,7 +102,7 @@ internal static class CopyProbe
             long a = GC.GetAllocatedBytesForCurrentThread();
             var shot = scene.Instantiate(home.GetChild(0), home);
             long b = GC.GetAllocatedBytesForCurrentThread();
-            shot.AddComponent<QuadShot.Game.Gun>();
+            shot.AddComponent<QuadShot.Game.Targets.Gun>();
             long c = GC.GetAllocatedBytesForCurrentThread();
             play.Host.Frame();
             long d = GC.GetAllocatedBytesForCurrentThread();

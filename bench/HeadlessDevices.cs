@@ -1,6 +1,3 @@
-using QuadShot.Game.Services;
-using QuadShot.Platform;
-
 namespace QuadShot.Bench;
 
 /// <summary>Devices for benchmarks: in memory, offline, writing nothing to disk.</summary>

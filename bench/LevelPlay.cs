@@ -1,6 +1,3 @@
-using QuadShot.Game;
-using QuadShot.Platform;
-
 namespace QuadShot.Bench;
 
 /// <summary>A shipped level loaded as the menu would load it, headless, with the bot playing.</summary>

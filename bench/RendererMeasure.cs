@@ -1,12 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using QuadShot.Desktop;
-using QuadShot.Desktop.Art;
-using QuadShot.Desktop.Input;
-using QuadShot.Desktop.Rendering;
-using QuadShot.Game;
-using QuadShot.Platform;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -67,7 +61,7 @@ internal static unsafe class RendererMeasure
         var world = new World(HeadlessDevices.Create(), Width, Height);
         var scene = world.Scene;
         var cam = scene.CreateObject("camera");
-        scene.MainCamera = cam.AddComponent<Platform.Camera>();
+        scene.MainCamera = cam.AddComponent<QuadShot.Platform.Rendering.Camera>();
         var sprites = new Sprite[Names.Length];
         for (int k = 0; k < Names.Length; k++)
         {
@@ -98,7 +92,7 @@ internal static unsafe class RendererMeasure
         }
 
         var renderer = new SceneRenderer(atlas, target, world.Devices.Log);
-        var background = Painter.ToRaylib(cam.GetComponent<Platform.Camera>()!.Background);
+        var background = Painter.ToRaylib(cam.GetComponent<QuadShot.Platform.Rendering.Camera>()!.Background);
         var plainTicks = new long[frames];
         var ourTicks = new long[frames];
         long Plain()

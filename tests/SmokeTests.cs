@@ -1,5 +1,3 @@
-using QuadShot.Platform;
-
 namespace QuadShot.Tests;
 
 public class SmokeTests

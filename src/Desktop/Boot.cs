@@ -1,7 +1,3 @@
-using QuadShot.Game;
-using QuadShot.Game.Services;
-using QuadShot.Platform;
-
 namespace QuadShot.Desktop;
 
 /// <summary>Makes the world the command line asked for: devices, settings, the game's content, the first scene.</summary>

@@ -1,8 +1,4 @@
 using System.Buffers.Binary;
-using QuadShot.Desktop.Art;
-using QuadShot.Desktop.Audio;
-using QuadShot.Game;
-using QuadShot.Platform;
 
 namespace QuadShot.Tests.Desktop;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using QuadShot.Desktop.Input;
-using QuadShot.Platform;
-using GameQuadrants = QuadShot.Game.Quadrants;
+using GameQuadrants = QuadShot.Game.Core.Quadrants;
 
 namespace QuadShot.Tests.Desktop;
 

@@ -1,6 +1,3 @@
-using QuadShot.Desktop.Input;
-using QuadShot.Platform;
-
 namespace QuadShot.Tests.Desktop;
 
 public class KeyBindingTests

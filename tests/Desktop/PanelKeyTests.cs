@@ -1,9 +1,3 @@
-using QuadShot.Desktop;
-using QuadShot.Game;
-using QuadShot.Game.Services;
-using QuadShot.Tests.Menu;
-using QuadShot.Tests.Services;
-
 namespace QuadShot.Tests.Desktop;
 
 using Game = QuadShot.Game.Game;

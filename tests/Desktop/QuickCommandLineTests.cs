@@ -1,5 +1,3 @@
-using QuadShot.Desktop;
-
 namespace QuadShot.Tests.Desktop;
 
 public class QuickCommandLineTests

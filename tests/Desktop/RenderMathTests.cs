@@ -1,6 +1,4 @@
 using System.Numerics;
-using QuadShot.Desktop.Rendering;
-using QuadShot.Platform;
 
 namespace QuadShot.Tests.Desktop;
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using QuadShot.Desktop;
-using QuadShot.Platform;
 
 namespace QuadShot.Tests.Desktop;
 

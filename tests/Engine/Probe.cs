@@ -1,5 +1,3 @@
-using QuadShot.Platform;
-
 namespace QuadShot.Tests.Engine;
 
 /// <summary>Records what the engine calls on it, in order, with the frame it happened in.</summary>

@@ -1,5 +1,3 @@
-using QuadShot.Platform;
-
 namespace QuadShot.Tests.Engine;
 
 public class RoutineTests

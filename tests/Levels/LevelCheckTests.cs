@@ -1,8 +1,7 @@
 using System.Text.Json.Nodes;
 using CsCheck;
-using QuadShot.Game;
 
-namespace QuadShot.Tests;
+namespace QuadShot.Tests.Levels;
 
 public class LevelCheckTests
 {

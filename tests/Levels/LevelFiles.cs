@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace QuadShot.Tests;
+namespace QuadShot.Tests.Levels;
 
 /// <summary>Where the shipped level files are, and a small valid level to break in tests.</summary>
 internal static class LevelFiles

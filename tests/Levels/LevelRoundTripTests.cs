@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text;
 using CsCheck;
-using QuadShot.Game;
 
-namespace QuadShot.Tests;
+namespace QuadShot.Tests.Levels;
 
 public class LevelRoundTripTests
 {

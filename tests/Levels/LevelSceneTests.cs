@@ -1,7 +1,4 @@
-using QuadShot.Game;
-using QuadShot.Platform;
-
-namespace QuadShot.Tests;
+namespace QuadShot.Tests.Levels;
 
 [Collection("Game")]
 public class LevelSceneTests

@@ -1,6 +1,3 @@
-using QuadShot.Game;
-using QuadShot.Platform;
-
 namespace QuadShot.Tests.Menu;
 
 using Game = QuadShot.Game.Game;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using QuadShot.Game;
 
 namespace QuadShot.Tests.Menu;
 

@@ -1,8 +1,3 @@
-using QuadShot.Desktop;
-using QuadShot.Game;
-using QuadShot.Platform;
-using QuadShot.Tests.DeviceTests;
-
 namespace QuadShot.Tests.Reliability;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using QuadShot.Tests.DeviceTests;
-
 namespace QuadShot.Tests.Reliability;
 
 /// <summary>

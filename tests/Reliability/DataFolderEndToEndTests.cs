@@ -1,7 +1,3 @@
-using QuadShot.Game;
-using QuadShot.Platform;
-using QuadShot.Tests.DeviceTests;
-
 namespace QuadShot.Tests.Reliability;
 
 /// <summary>

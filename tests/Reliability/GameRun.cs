@@ -1,5 +1,4 @@
 using System.Text.Json;
-using QuadShot.Desktop;
 
 namespace QuadShot.Tests.Reliability;
 

@@ -1,8 +1,4 @@
 using System.Numerics;
-using QuadShot.Desktop;
-using QuadShot.Game;
-using QuadShot.Platform;
-using QuadShot.Tests.DeviceTests;
 
 namespace QuadShot.Tests.Reliability;
 

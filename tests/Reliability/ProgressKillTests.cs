@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using QuadShot.Desktop;
-using QuadShot.Platform;
-using QuadShot.Tests.DeviceTests;
 using Xunit.Abstractions;
 
 namespace QuadShot.Tests.Reliability;

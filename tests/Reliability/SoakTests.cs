@@ -1,6 +1,3 @@
-using QuadShot.Desktop;
-using QuadShot.Tests.DeviceTests;
-
 namespace QuadShot.Tests.Reliability;
 
 /// <summary>The short form of the soak (the long one is a README command): every level once, then 50 failures.</summary>

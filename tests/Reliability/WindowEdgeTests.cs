@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuadShot.Desktop.Input;
 
 namespace QuadShot.Tests.Reliability;
 

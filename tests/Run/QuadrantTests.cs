@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuadShot.Game;
 
 namespace QuadShot.Tests.Run;
 

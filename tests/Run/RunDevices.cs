@@ -1,6 +1,3 @@
-using QuadShot.Game.Services;
-using QuadShot.Platform;
-
 namespace QuadShot.Tests.Run;
 
 /// <summary>Headless devices with a data folder in memory, a review client and a trace that keep what they get.</summary>

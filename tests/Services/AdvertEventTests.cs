@@ -1,10 +1,7 @@
-using QuadShot.Game.Services;
-using QuadShot.Platform;
-
 namespace QuadShot.Tests.Services;
 
 using Game = QuadShot.Game.Game;
-using GameSettings = QuadShot.Game.GameSettings;
+using GameSettings = QuadShot.Game.Services.GameSettings;
 
 [Collection("Game")]
 public class AdvertEventTests

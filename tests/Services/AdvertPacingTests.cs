@@ -1,5 +1,3 @@
-using QuadShot.Game.Services;
-
 namespace QuadShot.Tests.Services;
 
 using Game = QuadShot.Game.Game;

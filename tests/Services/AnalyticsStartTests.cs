@@ -1,6 +1,3 @@
-using QuadShot.Game.Services;
-using QuadShot.Platform;
-
 namespace QuadShot.Tests.Services;
 
 using Game = QuadShot.Game.Game;

@@ -1,5 +1,3 @@
-using QuadShot.Platform;
-
 namespace QuadShot.Tests.Services;
 
 /// <summary>A data folder in memory; it can be told to refuse every write.</summary>

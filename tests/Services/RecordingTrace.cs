@@ -1,5 +1,3 @@
-using QuadShot.Platform;
-
 namespace QuadShot.Tests.Services;
 
 /// <summary>Keeps every trace record; records may come from a worker thread.</summary>

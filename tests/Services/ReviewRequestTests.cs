@@ -1,7 +1,3 @@
-using QuadShot.Game;
-using QuadShot.Game.Services;
-using QuadShot.Platform;
-
 namespace QuadShot.Tests.Services;
 
 [Collection("Game")]

@@ -1,4 +1,3 @@
-
 namespace QuadShot.Tests.Services;
 
 using Game = QuadShot.Game.Game;

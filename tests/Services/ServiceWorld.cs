@@ -1,6 +1,4 @@
 using System.Numerics;
-using QuadShot.Game.Services;
-using QuadShot.Platform;
 
 namespace QuadShot.Tests.Services;
 

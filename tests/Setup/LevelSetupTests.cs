@@ -1,6 +1,4 @@
 using System.Numerics;
-using QuadShot.Game;
-using QuadShot.Platform;
 
 namespace QuadShot.Tests.Setup;
 

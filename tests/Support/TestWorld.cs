@@ -1,7 +1,4 @@
-using QuadShot.Game.Services;
-using QuadShot.Platform;
-
-namespace QuadShot.Tests;
+namespace QuadShot.Tests.Support;
 
 /// <summary>A world with headless devices, for tests.</summary>
 internal static class TestWorld

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
 
-namespace QuadShot.Tests;
+namespace QuadShot.Tests.Support;
 
 /// <summary>A child process running the built game's window, with its own data folder and a null sound card.</summary>
 internal sealed class WindowRun : IDisposable

@@ -84,6 +84,6 @@ internal sealed class AtlasLayout
 
     private static class Names
     {
-        public const string White = Game.SpriteNames.White;
+        public const string White = QuadShot.Game.Content.SpriteNames.White;
     }
 }

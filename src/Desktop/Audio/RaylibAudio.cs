@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using QuadShot.Platform;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Audio;

@@ -1,5 +1,3 @@
-using QuadShot.Game;
-
 namespace QuadShot.Desktop.Audio;
 
 /// <summary>

@@ -3,7 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Cli;
 
 /// <summary>The command line: options into <see cref="GameOptions"/>; a bad value is a message and exit code 2.</summary>
 internal static partial class GameCommandLine

@@ -1,4 +1,4 @@
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Cli;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record GameOptions

@@ -1,6 +1,4 @@
-using QuadShot.Game;
-
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Cli;
 
 /// <summary>Runs what the options ask for: a level check, a headless run, or the window.</summary>
 internal static class GameRunner

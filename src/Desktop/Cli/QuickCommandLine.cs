@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Cli;
 
 /// <summary>
 /// The plain command lines (none, or a few options with ordinary values) read without loading the full parser, which

@@ -1,7 +1,4 @@
-using QuadShot.Game;
-using QuadShot.Platform;
-
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Headless;
 
 /// <summary>--autoplay: the built-in bot adds its fingers to each frame's input, after any scripted input.</summary>
 internal static class Autoplay

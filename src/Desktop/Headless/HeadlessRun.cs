@@ -1,6 +1,4 @@
-using QuadShot.Platform;
-
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Headless;
 
 /// <summary>--headless: the headless host with a fixed step, scripted input or the bot, a frame count and a screenshot.</summary>
 internal static class HeadlessRun

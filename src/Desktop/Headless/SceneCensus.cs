@@ -1,6 +1,4 @@
-using QuadShot.Platform;
-
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Headless;
 
 /// <summary>
 /// The soak's leak check. Each scene is counted (objects, behaviours, routines) a fixed number of frames after it
@@ -106,7 +104,7 @@ internal sealed class SceneCensus
 
         // A level lays its segments out rotated by a counter that moves on every attempt, so the same scene
         // holds as many objects again only when it is laid out the same way.
-        var home = scene.FindComponent<QuadShot.Game.Home>();
+        var home = scene.FindComponent<QuadShot.Game.Layout.Home>();
         string key = home == null ? scene.Name : scene.Name + ":" + string.Join(",", home.S);
         if (!_first.TryGetValue(key, out var first))
         {

@@ -1,7 +1,4 @@
-using QuadShot.Game;
-using QuadShot.Platform;
-
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Headless;
 
 /// <summary>
 /// Hidden --soak N: one headless process in which the bot plays every level of the build once, then N attempts

@@ -1,4 +1,4 @@
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Headless;
 
 internal enum AttemptResult
 {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using QuadShot.Platform;
 
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Headless;
 
 /// <summary>
 /// Hidden mode for the kill-safety test: writes the store in a loop, two keys a round, until it is killed

@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuadShot.Platform;
 
 namespace QuadShot.Desktop.Input;
 

@@ -1,5 +1,3 @@
-using QuadShot.Game;
-using QuadShot.Platform;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Input;

@@ -1,4 +1,3 @@
-using QuadShot.Platform;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Rendering;

@@ -25,7 +25,7 @@ internal sealed partial class Painter
     }
 
     /// <summary>Text in a box (top left x, y, size w x h): wrapped at spaces to the width, lines centred vertically.</summary>
-    public void Text(string s, float x, float y, float w, float h, float fontSize, Platform.TextAlign align, RlColor tint)
+    public void Text(string s, float x, float y, float w, float h, float fontSize, QuadShot.Platform.UI.TextAlign align, RlColor tint)
     {
         if (s.Length == 0 || fontSize <= 0f || tint.A == 0)
         {
@@ -40,8 +40,8 @@ internal sealed partial class Painter
             float lw = _lineWidth[l];
             float lx = align switch
             {
-                Platform.TextAlign.Left => x,
-                Platform.TextAlign.Right => x + w - lw,
+                QuadShot.Platform.UI.TextAlign.Left => x,
+                QuadShot.Platform.UI.TextAlign.Right => x + w - lw,
                 _ => x + ((w - lw) * 0.5f),
             };
             Run(s, _lineStart[l], _lineEnd[l], lx, top + (l * lineHeight), fontSize, tint);
@@ -58,7 +58,7 @@ internal sealed partial class Painter
         float arc = MathF.Abs(arcDegrees) >= 0.01f ? arcDegrees * MathF.PI / 180f : (radius > 0f ? width / radius : 0f);
         if (width <= 0f || MathF.Abs(arc) < 1e-4f)
         {
-            Text(s, centre.X - (width * 0.5f) - 1f, centre.Y - fontSize, width + 2f, fontSize * 2f, fontSize, Platform.TextAlign.Center, tint);
+            Text(s, centre.X - (width * 0.5f) - 1f, centre.Y - fontSize, width + 2f, fontSize * 2f, fontSize, QuadShot.Platform.UI.TextAlign.Center, tint);
             return;
         }
 

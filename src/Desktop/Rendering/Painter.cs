@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuadShot.Desktop.Art;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -19,7 +18,7 @@ internal sealed partial class Painter
 
     public Atlas Atlas => _atlas;
 
-    public static RlColor ToRaylib(Platform.Color c, float alpha = 1f) => new(
+    public static RlColor ToRaylib(QuadShot.Platform.Rendering.Color c, float alpha = 1f) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),

@@ -1,5 +1,3 @@
-using QuadShot.Desktop.Art;
-using QuadShot.Platform;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Rendering;
@@ -10,7 +8,7 @@ namespace QuadShot.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IRenderer
 {
-    private static readonly Platform.Color NoCameraBackground = new(0.08f, 0.09f, 0.14f);
+    private static readonly QuadShot.Platform.Rendering.Color NoCameraBackground = new(0.08f, 0.09f, 0.14f);
     private readonly List<GameObject> _canvases = new();
     private readonly WorldPass _world;
     private readonly UiPass _ui;

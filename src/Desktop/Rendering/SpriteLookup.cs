@@ -1,6 +1,3 @@
-using QuadShot.Desktop.Art;
-using QuadShot.Platform;
-
 namespace QuadShot.Desktop.Rendering;
 
 /// <summary>
@@ -18,7 +15,7 @@ internal sealed class SpriteLookup
     {
         _atlas = atlas;
         _log = log;
-        _white = atlas.SlotOf(Game.SpriteNames.White);
+        _white = atlas.SlotOf(QuadShot.Game.Content.SpriteNames.White);
     }
 
     public int White => _white;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuadShot.Platform;
 using RlColor = Raylib_cs.Color;
 
 namespace QuadShot.Desktop.Rendering;
@@ -22,10 +21,10 @@ internal sealed class UiPass
     {
         _painter = painter;
         _sprites = sprites;
-        _buttonFace = painter.Atlas.SlotOf(Game.SpriteNames.ButtonFace);
-        _panel = painter.Atlas.SlotOf(Game.SpriteNames.Panel);
+        _buttonFace = painter.Atlas.SlotOf(QuadShot.Game.Content.SpriteNames.ButtonFace);
+        _panel = painter.Atlas.SlotOf(QuadShot.Game.Content.SpriteNames.Panel);
         _disc = painter.Atlas.SlotOf(Art.SpriteArt.Disc);
-        _spark = painter.Atlas.SlotOf(Game.SpriteNames.Spark);
+        _spark = painter.Atlas.SlotOf(QuadShot.Game.Content.SpriteNames.Spark);
     }
 
     public void Draw(List<GameObject> canvases, int height)
@@ -105,7 +104,7 @@ internal sealed class UiPass
         var tint = img.Color;
         if (pressed)
         {
-            tint = new Platform.Color(tint.R * 0.75f, tint.G * 0.75f, tint.B * 0.75f, tint.A);
+            tint = new QuadShot.Platform.Rendering.Color(tint.R * 0.75f, tint.G * 0.75f, tint.B * 0.75f, tint.A);
         }
 
         var rl = Painter.ToRaylib(tint, dimmed ? 0.5f : 1f);

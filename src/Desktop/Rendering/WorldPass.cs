@@ -1,5 +1,4 @@
 using System.Numerics;
-using QuadShot.Platform;
 using RlColor = Raylib_cs.Color;
 
 namespace QuadShot.Desktop.Rendering;
@@ -23,7 +22,7 @@ internal sealed class WorldPass
     {
         _painter = painter;
         _sprites = sprites;
-        _spark = painter.Atlas.SlotOf(Game.SpriteNames.Spark);
+        _spark = painter.Atlas.SlotOf(QuadShot.Game.Content.SpriteNames.Spark);
     }
 
     /// <summary>Items drawn by the last frame (for tests and the bench).</summary>

@@ -1,4 +1,4 @@
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Window;
 
 /// <summary>Whether a window can open here, before Raylib tries (it would abort the process without a display).</summary>
 internal static class DisplayCheck

@@ -1,4 +1,4 @@
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Window;
 
 /// <summary>
 /// How far the game steps each display frame, and when it pauses. A counted run (--frames) is a recording: fixed

@@ -1,11 +1,7 @@
 using System.Numerics;
-using QuadShot.Desktop.Input;
-using QuadShot.Desktop.Rendering;
-using QuadShot.Game;
-using QuadShot.Platform;
 using RlColor = Raylib_cs.Color;
 
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Window;
 
 /// <summary>
 /// The bound key of each quadrant, shown small at the quadrant's lower outer corner of the logical frame (the upper

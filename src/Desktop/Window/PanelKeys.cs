@@ -1,8 +1,4 @@
-using QuadShot.Game;
-using QuadShot.Game.Services;
-using QuadShot.Platform;
-
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Window;
 
 /// <summary>
 /// Esc and the gamepad's Start reach the level's settings panel through its own open-and-close operation, so the

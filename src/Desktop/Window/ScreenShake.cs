@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Window;
 
 /// <summary>Vibration as the desktop shows it: the letterboxed picture shakes briefly, fading out.</summary>
 internal sealed class ScreenShake

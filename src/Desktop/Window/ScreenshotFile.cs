@@ -1,7 +1,6 @@
-using QuadShot.Platform;
 using Raylib_cs;
 
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Window;
 
 /// <summary>--screenshot: the last logical frame as a PNG, upright.</summary>
 internal static class ScreenshotFile

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Window;
 
 /// <summary>Start-to-first-frame, with the milestones on the way, for the log.</summary>
 internal sealed class StartupClock

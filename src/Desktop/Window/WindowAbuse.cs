@@ -1,7 +1,6 @@
-using QuadShot.Platform;
 using Raylib_cs;
 
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Window;
 
 /// <summary>
 /// Hidden --window-abuse, for the reliability test under Xvfb: over the first display frames the window is shrunk

@@ -1,8 +1,4 @@
-using QuadShot.Desktop.Audio;
-using QuadShot.Desktop.Rendering;
-using QuadShot.Platform;
-
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Window;
 
 /// <summary>
 /// The window's own devices for <see cref="Boot.CreateWorld"/>: the frame capture, Raylib's audio, and vibration

@@ -1,14 +1,8 @@
 using System.Numerics;
-using QuadShot.Desktop.Art;
-using QuadShot.Desktop.Audio;
-using QuadShot.Desktop.Input;
-using QuadShot.Desktop.Rendering;
-using QuadShot.Game;
-using QuadShot.Platform;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Window;
 
 /// <summary>
 /// Runs the game in a real window. Each display frame: window keys, then the devices' input into the world's input,

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace QuadShot.Desktop;
+namespace QuadShot.Desktop.Window;
 
 /// <summary>The window's size: the logical screen's shape, fitted to the monitor.</summary>
 internal static class WindowSize

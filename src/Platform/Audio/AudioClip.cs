@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Audio;
 
 /// <summary>A sound by name; the desktop host synthesizes each name at start.</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Audio;
 
 /// <summary>The game's mixer: named float parameters in decibels (0 dB full, -80 dB silent).</summary>
 public sealed class AudioMixer

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Audio;
 
 /// <summary>Plays a clip through the world's audio device.</summary>
 public sealed class AudioSource : Component, ITicking

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>
 /// Game logic attached to an object. Lifecycle: added (Alive) → start step once (Started) → per-frame steps →

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>A part of a scene object. Engine-owned state lives here; copies get fresh state.</summary>
 public abstract class Component

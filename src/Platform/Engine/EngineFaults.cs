@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>
 /// The exception barrier's record. Every place where the engine calls game code (start, update, contacts, animation

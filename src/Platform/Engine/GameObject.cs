@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>
 /// A node of the scene tree: name, tag, layer, active flag, ordered children, placement and components.

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>Per-frame work that belongs to the world rather than to a scene, so a scene load does not end it.</summary>
 public interface IWorldStep

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>Explicit lifecycle of objects and components.</summary>
 public enum LifecycleState

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>
 /// Deep copy of a subtree. Components are cloned field by field; references to objects and components inside the

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>Handle of a timed routine: lets its starter stop it or ask whether it still runs.</summary>
 public sealed class RoutineHandle

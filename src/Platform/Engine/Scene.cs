@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>
 /// The objects, behaviours, routines and contact shapes of one loaded scene. A scene load replaces all of it at the

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>A scene in the build: its name and the code that fills a fresh scene with its objects.</summary>
 public sealed record SceneDefinition(string Name, Action<Scene> Build);

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>Object templates under resource paths ("Perfab/Button", "Particle/E", ...). Built on first use and kept.</summary>
 public sealed class TemplateRegistry

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Engine;
 
 /// <summary>Draws the frame; the desktop host's renderer, or nothing headless.</summary>
 public interface IRenderer

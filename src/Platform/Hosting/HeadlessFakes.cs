@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Hosting;
 
 /// <summary>Headless vibration: records requests, silent while the switch is set.</summary>
 public sealed class RecordingVibration : IVibration

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Hosting;
 
 /// <summary>
 /// Steps a world with a fixed time step and scripted input: no wall clock, no window. Tests and --headless use it.

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Hosting;
 
 /// <summary>A log that keeps its lines, for tests and the headless host.</summary>
 public sealed class MemoryLog : ILog

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Hosting;
 
 /// <summary>
 /// Scripted input for the headless host, one JSON object per line, each holding from its frame on:

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Hosting;
 
 /// <summary>A scripted-input file that cannot be used; the message names the file and the line.</summary>
 public sealed class ScriptedInputException : Exception

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Input;
 
 /// <summary>Input as a phone gives it: touches with phases, and the primary pointer button.</summary>
 public interface IInput

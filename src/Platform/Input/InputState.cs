@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Input;
 
 /// <summary>
 /// The frame's input. Hosts describe what is held (finger positions by id, pointer button and position);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Input;
 
 /// <summary>The four gun slots' quadrants of the screen: 0 lower right, 1 lower left, 2 upper left, 3 upper right.</summary>
 public static class ScreenQuadrants

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Physics;
 
 /// <summary>A trigger contact shape. Contacts begin and end between shapes whose layers meet in the scene's matrix.</summary>
 public abstract class Collider : Component

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Physics;
 
 /// <summary>
 /// Trigger contacts of one scene. Each step finds the overlapping pairs whose layers meet, reports begins for new

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Physics;
 
 /// <summary>Narrow phase for spheres and capsules (a sphere is a capsule of zero length).</summary>
 internal static class Shapes

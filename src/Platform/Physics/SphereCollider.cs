@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Physics;
 
 public sealed class SphereCollider : Collider
 {

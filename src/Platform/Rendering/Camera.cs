@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Rendering;
 
 /// <summary>
 /// The view the renderer draws the world through: the object's placement, a field of view and a background.

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Rendering;
 
 /// <summary>
 /// A burst of particles. The engine keeps only the play clock; the renderer derives every particle from the seed and

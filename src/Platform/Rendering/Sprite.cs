@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Rendering;
 
 /// <summary>
 /// An image by name. The game names its sprites; the desktop host draws each name from its atlas, made by code at start.

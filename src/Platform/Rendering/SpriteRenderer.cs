@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Rendering;
 
 /// <summary>Draws a sprite in the world, facing the camera, centred on the object.</summary>
 public sealed class SpriteRenderer : Component

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>
 /// Replaces a file so that a crash or a kill at any moment leaves either the old file or the new one: the bytes go

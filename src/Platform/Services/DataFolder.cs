@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>
 /// The data folder on disk. Paths given to it are relative and never leave it. Failures (a read-only folder, a full

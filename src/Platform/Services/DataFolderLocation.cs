@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>Where the data folder is: the command line's choice, else the platform's place for application data.</summary>
 public static class DataFolderLocation

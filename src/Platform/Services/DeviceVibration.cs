@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>
 /// Vibration on a device without a motor: it counts the requests, honours the switch, traces each request, and

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>The device services a world runs with. Hosts fill it: headless fakes in tests, real clients on the desktop.</summary>
 public sealed record Devices

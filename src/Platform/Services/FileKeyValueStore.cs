@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>
 /// The persistent store: one JSON file (see <see cref="StoreFile"/>), loaded at start and written through on every

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>
 /// The desktop's debug log: each line goes to standard error, to a log file in the data folder when that can be

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>An interstitial advert: load with a request, ask whether loaded, show; it raises its events on the main thread.</summary>
 public interface IInterstitialAd

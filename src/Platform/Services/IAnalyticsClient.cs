@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>One parameter of an event: a name with a text or a 64-bit integer.</summary>
 public readonly record struct AnalyticsParameter(string Name, string? Text, long Number)

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>Where audio sources play. Headless it only records; with no sound card the desktop plays nothing.</summary>
 public interface IAudioDevice

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>The per-application data folder. Relative paths never leave it.</summary>
 public interface IDataFolder

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>The persistent key-value store: typed values (integer, float, text) under string keys, written through on every change.</summary>
 public interface IKeyValueStore

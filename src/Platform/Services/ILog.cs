@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>The debug log.</summary>
 public interface ILog

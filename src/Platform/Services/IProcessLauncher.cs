@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>Starts a program directly, without a shell.</summary>
 public interface IProcessLauncher

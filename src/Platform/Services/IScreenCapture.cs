@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>A 24-bit RGB image, rows from the top, 3 bytes a pixel, no alpha.</summary>
 public sealed class RgbImage

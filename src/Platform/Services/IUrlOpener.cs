@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>Opens a web address in the system's browser. Only http and https addresses are opened.</summary>
 public interface IUrlOpener

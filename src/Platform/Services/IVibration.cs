@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>The device's vibration: one-shot, waveform, and a global switch that silences every request.</summary>
 public interface IVibration

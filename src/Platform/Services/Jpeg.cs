@@ -1,6 +1,6 @@
 using StbImageWriteSharp;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>Encodes an RGB image as JPEG; the screenshots use quality 75.</summary>
 public static class Jpeg

@@ -1,6 +1,6 @@
 using StbImageWriteSharp;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>Encodes an RGB image as PNG, for the command line's screenshot.</summary>
 public static class Png

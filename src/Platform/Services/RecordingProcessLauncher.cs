@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>Starts nothing and keeps what it was asked to start: the headless host and tests.</summary>
 public sealed class RecordingProcessLauncher : IProcessLauncher

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>
 /// Opens web addresses with the system's opener (xdg-open, open, explorer), started directly with the address as

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>
 /// The settings file, <c>settings.json</c> in the data folder: one flat object of texts. Missing keys take their

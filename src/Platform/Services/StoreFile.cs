@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>
 /// The store's file format, human-editable: <c>{"int": {"EMH": 2}, "float": {"soundSlider": 0.5}, "text": {}}</c>.

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Services;
 
 /// <summary>Starts the program for real.</summary>
 public sealed class SystemProcessLauncher : IProcessLauncher

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Trace;
 
 /// <summary>What the game did at the platform's edge, one record a call (scene, store, analytics, log, ...).</summary>
 public interface ITrace

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.Trace;
 
 /// <summary>
 /// Writes the trace as JSON lines: one object a record with <c>frame</c>, <c>time</c> (game time) and <c>kind</c>

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.UI;
 
 /// <summary>A pressable control: press when the pointer goes down on it, release when it goes up, click if still on it.</summary>
 public sealed class Button : UiElement

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.UI;
 
 /// <summary>
 /// Root of an interface layer. Objects under it are placed in logical screen pixels, origin at the lower left, and

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.UI;
 
 /// <summary>A horizontal slider. Dragging it with the pointer sets Value and calls OnValueChanged.</summary>
 public sealed class Slider : UiElement

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.UI;
 
 /// <summary>An interface element: a rectangle of Size pixels centred on its object's position under a canvas.</summary>
 public abstract class UiElement : Component

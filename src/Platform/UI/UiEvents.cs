@@ -1,4 +1,4 @@
-namespace QuadShot.Platform;
+namespace QuadShot.Platform.UI;
 
 /// <summary>
 /// Routes the primary pointer to interface controls at the start of a frame: the topmost enabled button or slider

@@ -1,0 +1,31 @@
+namespace QuadShot.Game.Content;
+
+/// <summary>Where the game's content is made: where the levels live and which scene opens first.</summary>
+public sealed record GameContentOptions(string LevelsDirectory);
+
+/// <summary>Installs the game into a world: templates by resource path and the build list (menu at 0, levels after).</summary>
+public static class GameContent
+{
+    public static void Install(World world, GameContentOptions options)
+    {
+        Game.Attach(world);
+        HudTemplates.Register(world);
+        MenuContent.Register(world);
+        var scenes = new List<SceneDefinition> { MenuContent.MenuScene() };
+        scenes.AddRange(LevelContent.Register(world, options.LevelsDirectory));
+        world.Scenes.SetBuild(scenes);
+    }
+
+    /// <summary>Opens the first scene of the process: the menu, or (for --scene) another scene as if the menu had loaded it.</summary>
+    public static void StartAt(World world, string sceneName)
+    {
+        if (sceneName == MenuContent.MenuSceneName)
+        {
+            world.Scenes.LoadImmediately(sceneName);
+        }
+        else
+        {
+            StartMenu.StartInstead(world, sceneName);
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace QuadShot.Game.Core;
+
+/// <summary>
+/// Screen quadrants as gun slots: 0 lower right, 1 lower left, 2 upper left, 3 upper right (origin at the lower left).
+/// </summary>
+public static class Quadrants
+{
+    /// <summary>Half of a screen length, halved in integer arithmetic first (721 gives 360).</summary>
+    public static float Half(int length) => length / 2;
+
+    /// <summary>
+    /// The slot of a point, with the middle lines at <paramref name="sw"/> and <paramref name="sh"/>. A point exactly on
+    /// either line assigns no slot, so the caller's previous value is returned.
+    /// </summary>
+    public static int Slot(Vector2 p, float sw, float sh, int previous)
+    {
+        if (p.X > sw)
+        {
+            if (p.Y < sh)
+            {
+                return 0;
+            }
+
+            if (p.Y > sh)
+            {
+                return 3;
+            }
+        }
+        else if (p.X < sw)
+        {
+            if (p.Y < sh)
+            {
+                return 1;
+            }
+
+            if (p.Y > sh)
+            {
+                return 2;
+            }
+        }
+
+        return previous;
+    }
+
+    /// <summary>The centre of a slot's quadrant on a screen of the given size.</summary>
+    public static Vector2 Centre(int slot, int width, int height) => ScreenQuadrants.Centre(slot, width, height);
+}

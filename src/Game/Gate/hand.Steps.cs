@@ -1,0 +1,151 @@
+namespace QuadShot.Game.Gate;
+
+/// <summary>
+/// The tutorial's steps. Before the first step only the mouse counts (an upper-right click skips the tutorial);
+/// from step 1 on, every demonstration volley is also the moment the held fingers are judged.
+/// </summary>
+public sealed partial class hand
+{
+    private const float Interval = 0.15f;
+
+    // Touch indexes beyond the tables are ignored.
+    private const int MaxTouches = 10;
+    private const int DemoClock = 9;
+
+    /// <summary>Announces a step; called by the overlay's animation with 1, 2, 3 and 4.</summary>
+    public void handGo(int i) => ok = i;
+
+    protected override void OnAnimationEvent(string function, int argument)
+    {
+        if (function == nameof(handGo))
+        {
+            handGo(argument);
+        }
+    }
+
+    protected override void Start()
+    {
+        sw = Quadrants.Half(Screen.Width);
+        sh = Quadrants.Half(Screen.Height);
+        touch = true;
+    }
+
+    protected override void Update()
+    {
+        if (ok < 1)
+        {
+            MouseStep();
+        }
+        else
+        {
+            DemonstrationStep();
+        }
+    }
+
+    private void MouseStep()
+    {
+        var input = Input;
+        if (input.PointerDown)
+        {
+            v1[0] = input.PointerPosition;
+            if (v1[0].X > sw && v1[0].Y > sh)
+            {
+                Setting?.SetActive(false);
+                GameObject.Destroy();
+            }
+        }
+
+        if (!input.PointerHeld || !(time[0] < Time.GameTime))
+        {
+            return;
+        }
+
+        // The slot of the last press, not of where the pointer is now.
+        iGunHome[0] = Quadrants.Slot(v1[0], sw, sh, iGunHome[0]);
+        Fire(iGunHome[0]);
+        time[0] = Time.GameTime + Interval;
+    }
+
+    private void DemonstrationStep()
+    {
+        float now = Time.GameTime;
+        if (!(time[DemoClock] < now))
+        {
+            return;
+        }
+
+        Fire(3);
+        if (ok >= 2)
+        {
+            Fire(1);
+        }
+
+        if (ok >= 3)
+        {
+            Fire(0);
+        }
+
+        if (ok == 4)
+        {
+            Fire(2);
+        }
+
+        time[DemoClock] = now + Interval;
+
+        var input = Input;
+        int c = input.TouchCount;
+        if (!touch || c == 0)
+        {
+            return;
+        }
+
+        for (int j = 0; j < c && j < MaxTouches; j++)
+        {
+            var t = input.GetTouch(j);
+            if (t.Phase != TouchPhase.Stationary)
+            {
+                continue;
+            }
+
+            v1[j] = t.Position;
+            iGunHome[j] = Quadrants.Slot(v1[j], sw, sh, iGunHome[j]);
+            if (StepAnswered(c, iGunHome[j]))
+            {
+                Close();
+            }
+
+            int s = iGunHome[j];
+            if (time[s] < now)
+            {
+                Fire(s);
+                time[s] = now + Interval;
+            }
+        }
+    }
+
+    /// <summary>Only the sums of the stored slots are compared, so other combinations with the same sum pass too.</summary>
+    private bool StepAnswered(int c, int slot) => ok switch
+    {
+        1 => slot == 3,
+        2 => c == 2 && iGunHome[0] + iGunHome[1] == 4,
+        3 => c == 3 && iGunHome[0] + iGunHome[1] + iGunHome[2] == 4,
+        4 => c == 4 && iGunHome[0] + iGunHome[1] + iGunHome[2] + iGunHome[3] == 6,
+        _ => false,
+    };
+
+    private void Close()
+    {
+        Game.StartGame = true;
+        Setting?.SetActive(false);
+        GameObject.Destroy();
+    }
+
+    private void Fire(int s)
+    {
+        var slot = GunHome[s];
+        var shot = Scene.Instantiate(slot.GetChild(0), slot);
+        Gun[s] = shot;
+        shot.AddComponent<Gun>();
+        slot.GetComponent<AudioSource>()?.Play();
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace QuadShot.Game.Gate;
+
+/// <summary>The tutorial overlay: demonstration volleys, then waits for the player to hold the matching fingers.</summary>
+public sealed partial class hand : Behaviour
+{
+#pragma warning disable CS0169, CS0414, CS0649 // declared for the template and the design; some are never read
+    public GameObject? corona;
+    public GameObject? Setting;
+    public GameObject[] GunHome = new GameObject[4];
+    internal GameObject?[] button = new GameObject?[4];
+    internal GameObject?[] Gun = new GameObject?[10];
+    internal Vector2[] v1 = new Vector2[10];
+    internal float[] time = new float[10];
+    internal int[] iGunHome = new int[10];
+    internal float sw;
+    internal float sh;
+    internal bool touch;
+    internal int ok;
+#pragma warning restore CS0169, CS0414, CS0649
+}

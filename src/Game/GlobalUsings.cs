@@ -1,0 +1,24 @@
+// Namespaces follow folders; every file of this assembly sees the namespaces it builds on.
+global using QuadShot.Game;
+global using QuadShot.Game.Content;
+global using QuadShot.Game.Core;
+global using QuadShot.Game.Gate;
+global using QuadShot.Game.Layout;
+global using QuadShot.Game.Levels;
+global using QuadShot.Game.Menu;
+global using QuadShot.Game.Run;
+global using QuadShot.Game.Scenes;
+global using QuadShot.Game.Services;
+global using QuadShot.Game.Services.Clients;
+global using QuadShot.Game.Targets;
+global using QuadShot.Game.Templates;
+global using QuadShot.Platform.Animations;
+global using QuadShot.Platform.Audio;
+global using QuadShot.Platform.Engine;
+global using QuadShot.Platform.Hosting;
+global using QuadShot.Platform.Input;
+global using QuadShot.Platform.Physics;
+global using QuadShot.Platform.Rendering;
+global using QuadShot.Platform.Services;
+global using QuadShot.Platform.Trace;
+global using QuadShot.Platform.UI;

@@ -1,0 +1,79 @@
+namespace QuadShot.Game.Layout;
+
+/// <summary>The layout step: rotated names, multiplied segments, gaps and speed, then the run set-up.</summary>
+public sealed partial class Home
+{
+    private const int Templates = 20;
+
+    // Runs before the player's own start, so that the run set-up finds the segments named.
+    protected override void Start() => LayOut();
+
+    internal void LayOut()
+    {
+        var log = World.Devices.Log;
+        int r = Game.RET;
+        int n = Name.Length;
+        int part = Part;
+        if (part < 1)
+        {
+            log.Error($"level layout: segment group size {Part} is below 1; using 1");
+            part = 1;
+        }
+
+        S = new string[n];
+        for (int i = 0; i < n; i++)
+        {
+            S[i] = Name[Repeat(r + i, n)];
+        }
+
+        var player = corona.GetComponent<Corona>()!;
+        player.speed = Speed;
+
+        int segments = n * part;
+        for (int i = Templates; i < segments; i++)
+        {
+            int t = Repeat(i, Templates);
+            if (t >= Moving.ChildCount)
+            {
+                log.Error($"level layout: the moving part holds {Moving.ChildCount} segment templates, not {Templates}; the path stops at {i} segments");
+                segments = i;
+                break;
+            }
+
+            Scene.Instantiate(Moving.GetChild(t), Moving);
+        }
+
+        player.Space = new int[segments];
+        for (int i = 0; i < n; i++)
+        {
+            for (int j = 0; j < part; j++)
+            {
+                int s = (i * part) + j;
+                if (s < Moving.ChildCount)
+                {
+                    Moving.GetChild(s).Name = S[i];
+                }
+            }
+
+            int last = (part * (i + 1)) - 1;
+            if (i >= Space.Length)
+            {
+                log.Error($"level layout: no trailing gap for segment group {i} (the gap list has {Space.Length}); using 0");
+            }
+            else if (last < segments)
+            {
+                player.Space[last] = Space[i];
+            }
+        }
+
+        Game.RET++;
+        player.StartGame();
+    }
+
+    // Floating-point repeat of value over length, truncated: the plain remainder for the values that occur.
+    private static int Repeat(int value, int length)
+    {
+        int idx = (int)MathUtil.Repeat(value, length);
+        return idx >= length ? 0 : idx;
+    }
+}

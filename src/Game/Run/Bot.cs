@@ -1,0 +1,128 @@
+using System.Runtime.CompilerServices;
+
+namespace QuadShot.Game.Run;
+
+/// <summary>
+/// The built-in player (--autoplay). Before each frame it describes fingers at quadrant centres, through the same
+/// input path as a player: at the gate it holds the first target's slot set; in the run it holds the slots of the
+/// target touching the player (or, between targets, of the next one on the path), and lifts every finger for one
+/// frame when the set changes so the new fingers begin again.
+/// </summary>
+public static class Bot
+{
+    private const int FingerBase = 9000;
+
+    private static readonly ConditionalWeakTable<World, State> States = new();
+
+    /// <summary>Fills the frame's held fingers; call between <see cref="InputState.BeginFrame"/> and EndFrame.</summary>
+    public static void Describe(World world, InputState input)
+    {
+        var st = States.GetValue(world, static _ => new State());
+        int want = Wanted(world, st);
+        if (want != st.Held)
+        {
+            if (st.Held != 0 && !st.Lifted)
+            {
+                // One frame without fingers, so the next set lands as new touches.
+                st.Lifted = true;
+                return;
+            }
+
+            st.Held = want;
+        }
+
+        st.Lifted = false;
+        var screen = world.Screen;
+        for (int d = 0; d < 4; d++)
+        {
+            if ((want & (1 << d)) != 0)
+            {
+                input.HoldFinger(FingerBase + d, Quadrants.Centre(d, screen.Width, screen.Height));
+            }
+        }
+    }
+
+    /// <summary>The slot mask the bot wants held this frame.</summary>
+    private static int Wanted(World world, State st)
+    {
+        var scene = world.Scene;
+        if (!ReferenceEquals(st.Scene, scene))
+        {
+            st.Scene = scene;
+            st.Player = scene.FindComponent<Corona>();
+            st.Held = 0;
+            st.Lifted = false;
+        }
+
+        var c = st.Player;
+        if (c == null || !c.Exists || !c.Go2 || c.Ended)
+        {
+            return 0;
+        }
+
+        if (!c.Go3 && !Game.StartGame)
+        {
+            var gate = c.TapToStart;
+            if (GameObject.IsNone(gate))
+            {
+                return 0;
+            }
+
+            var g = gate!.GetComponent<TapToStart>();
+            return g == null || g.TapOpen ? 0 : SlotText.MaskOf(g.Tag);
+        }
+
+        return SlotText.MaskOf(NextTarget(c.MovingPart));
+    }
+
+    /// <summary>The name of the first target on the path still to be cleared: hittable ("V") or placed ("C").</summary>
+    private static string NextTarget(GameObject? moving)
+    {
+        if (GameObject.IsNone(moving))
+        {
+            return "";
+        }
+
+        for (int s = 0; s < moving!.ChildCount; s++)
+        {
+            var seg = moving.GetChild(s);
+            if (!seg.Exists || seg.IsRemovalPending)
+            {
+                continue;
+            }
+
+            for (int t = 0; t < seg.ChildCount; t++)
+            {
+                var target = seg.GetChild(t);
+                if (!target.Exists || target.IsRemovalPending)
+                {
+                    continue;
+                }
+
+                if (target.Tag == "C")
+                {
+                    return target.Name;
+                }
+
+                if (target.Tag == "V")
+                {
+                    var rush = target.GetComponent<Rush>();
+                    if (rush != null && !rush.Exploded)
+                    {
+                        return target.Name;
+                    }
+                }
+            }
+        }
+
+        return "";
+    }
+
+    private sealed class State
+    {
+        public Scene? Scene;
+        public Corona? Player;
+        public int Held;
+        public bool Lifted;
+    }
+}

@@ -1,0 +1,124 @@
+namespace QuadShot.Game.Run;
+
+/// <summary>Target contact: a target that reaches the player becomes hittable; one that leaves it uncleared fails the attempt.</summary>
+public sealed partial class Corona
+{
+    private const string ExplosionPath = "Particle/E";
+
+    // Four pulses of 20 ms, 100 ms apart, starting with a pause.
+    private static readonly long[] FailurePattern = { 0, 20, 100, 20, 100, 20, 100, 20 };
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.GameObject;
+        if (o.Tag == "C")
+        {
+            o.AddComponent<Rush>();
+            o.Tag = "V";
+        }
+
+        if (tack)
+        {
+            Time.TimeScale = 0f;
+            StartRoutine(TakeScreenshot());
+        }
+
+        if (o.Name == n1)
+        {
+            return;
+        }
+
+        CountTargets(n1);
+        Game.RET++;
+        n1 = o.Name;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var o = other.GameObject;
+        if (Ended || o.Tag != "V")
+        {
+            return;
+        }
+
+        var burst = Scene.Instantiate(World.Templates.Load(ExplosionPath), o.Position, o.Rotation, GameObject);
+        burst.GetComponentInChildren<ParticleSystem>()?.Play();
+        Aud?.Play();
+
+        string th = o.GetComponent<Rush>()?.th ?? "";
+        MarkMissed(th, o.Name, Game.loard);
+        Game.loard++;
+
+        var camera = Scene.MainCamera;
+        camera?.GameObject.GetComponent<AudioSource>()?.Stop();
+        World.Devices.Vibration.Vibrate(FailurePattern, null, -1, false);
+
+        Go2 = false;
+        Go3 = false;
+        for (int k = 0; k < 4; k++)
+        {
+            if (!GameObject.IsNone(GunHome[k]))
+            {
+                GunHome[k].Destroy();
+            }
+        }
+
+        Game.StartGame = false;
+        EndAttempt(false);
+    }
+
+    /// <summary>Marks the slots at fault with "X" and writes row r: -1 for a marked slot, the counter otherwise.</summary>
+    private void MarkMissed(string th, string name, int r)
+    {
+        int nameMask = SlotText.MaskOf(name);
+        if (th.Length == 0)
+        {
+            for (int j = 0; j < name.Length; j++)
+            {
+                int d = name[j] - '0';
+                if ((uint)d < 4)
+                {
+                    ShowMiss(d);
+                }
+            }
+
+            for (int k = 0; k < 4; k++)
+            {
+                Game.Board[r, k] = (nameMask & (1 << k)) != 0 ? -1 : iTm[k];
+            }
+
+            return;
+        }
+
+        // A wrong shot's slot and a colour that was never shot are at fault; a slot that was both is not.
+        int fault = SlotText.MaskOf(th) ^ nameMask;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((fault & (1 << k)) != 0)
+            {
+                ShowMiss(k);
+                Game.Board[r, k] = -1;
+            }
+        }
+
+        for (int k = 0; k < 4; k++)
+        {
+            if (Game.Board[r, k] != -1)
+            {
+                Game.Board[r, k] = iTm[k];
+            }
+        }
+    }
+
+    private void ShowMiss(int d)
+    {
+        var label = Tmp[d];
+        if (label == null)
+        {
+            return;
+        }
+
+        label.Value = "X";
+        label.GameObject.GetComponent<Animation>()?.Play();
+    }
+}

@@ -1,0 +1,16 @@
+namespace QuadShot.Game.Scenes;
+
+/// <summary>The menu scene and the templates of the settings panel and the tutorial overlay.</summary>
+public static class MenuContent
+{
+    public const string MenuSceneName = "Menu";
+
+    /// <summary>Registers "Perfab/SettingsButton" and "Perfab/hand"; each is built on first use, for the screen of that moment.</summary>
+    public static void Register(World world)
+    {
+        world.Templates.Register(SettingsPanelTemplate.Path, () => SettingsPanelTemplate.Build(world));
+        world.Templates.Register(HandTemplate.Path, () => HandTemplate.Build(world));
+    }
+
+    public static SceneDefinition MenuScene() => new(MenuSceneName, MenuSceneBuilder.Build);
+}

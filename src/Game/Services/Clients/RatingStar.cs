@@ -1,0 +1,10 @@
+namespace QuadShot.Game.Services.Clients;
+
+/// <summary>One choice on the rating card: 1 to 5 stars, or 0 for "Not now".</summary>
+internal sealed class RatingStar : Behaviour
+{
+    public int Stars;
+    public RatingCardReviewClient? Client;
+
+    public void Choose() => Client?.Choose(Stars);
+}
