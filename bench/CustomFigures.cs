@@ -6,7 +6,7 @@ internal static class CustomFigures
     public static void Run(bool full)
     {
         var text = new System.Text.StringBuilder();
-        text.AppendLine($"Machine: nproc {Environment.ProcessorCount}, load {Load()}");
+        text.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"Machine: nproc {Environment.ProcessorCount}, load {Load()}");
         string scene = LevelPlay.Longest();
         Emit(text, LevelFrameMeasure.Run(scene, full ? 30_000 : 10_000).Report());
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -19,7 +19,7 @@ internal static class CustomFigures
             Emit(text, StartupMeasure.Run(full ? 11 : 5));
         }
 
-        text.AppendLine($"Load after: {Load()}");
+        text.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"Load after: {Load()}");
         string dir = Path.Combine(Directory.GetCurrentDirectory(), "BenchmarkDotNet.Artifacts", "results");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "custom.md"), text.ToString());

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace QuadShot.Game;
 
 /// <summary>Analytics start-up: the readiness check and its continuation.</summary>
@@ -20,7 +21,7 @@ public static partial class Game
                     : check.Exception?.GetBaseException().Message ?? "canceled";
                 if (problem != null)
                 {
-                    log.Error(string.Format("Could not resolve all Firebase dependencies: {0}", problem));
+                    log.Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", problem));
                     return;
                 }
 

@@ -115,7 +115,11 @@ internal static class Soak
     /// <summary>Plays one attempt of a level (loading it unless the fresh scene is that level) until the scene is replaced.</summary>
     private static AttemptResult Attempt(World world, HeadlessHost host, SceneCensus census, string name)
     {
-        TryParseLevel(name, out int difficulty, out int number);
+        if (!TryParseLevel(name, out int difficulty, out int number))
+        {
+            throw new ArgumentException("not a level scene: " + name, nameof(name));
+        }
+
         if (world.Scenes.ActiveName != name || QuadShot.Game.Game.emh != difficulty)
         {
             QuadShot.Game.Game.emh = difficulty;

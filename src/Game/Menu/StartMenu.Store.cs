@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace QuadShot.Game.Menu;
 
 /// <summary>
@@ -51,7 +52,7 @@ public sealed partial class StartMenu
     internal static int ReadLevel(World world, int k)
     {
         var store = world.Devices.Store;
-        string key = "Level" + k;
+        string key = "Level" + k.ToString(CultureInfo.InvariantCulture);
         if (!store.HasKey(key))
         {
             return 1;

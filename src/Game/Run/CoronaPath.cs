@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StartGate = QuadShot.Game.Gate.TapToStart;
 
@@ -67,12 +68,12 @@ public sealed partial class Corona
         for (int i = 0; i < n1.Length; i++)
         {
             int d = n1[i] - '0';
-            TxM[d].GetComponent<Animation>()!.Play("Button" + d);
+            TxM[d].GetComponent<Animation>()!.Play("Button" + d.ToString(CultureInfo.InvariantCulture));
         }
 
-        LEVEL!.Value = Game.level[Game.emh] + " LEVEL";
+        LEVEL!.Value = Game.level[Game.emh].ToString(CultureInfo.InvariantCulture) + " LEVEL";
         LEVEL.GameObject.GetComponent<CurvedText>()!.ArcDegrees = 10 * LEVEL.Value.Length;
-        SCORE!.Value = "SCORE " + Game.SCORE;
+        SCORE!.Value = "SCORE " + Game.SCORE.ToString(CultureInfo.InvariantCulture);
         SCORE.GameObject.GetComponent<CurvedText>()!.ArcDegrees = 10 * SCORE.Value.Length;
 
         vCount = v2all.Count;
@@ -126,7 +127,7 @@ public sealed partial class Corona
         int len = 0;
         for (int i = 0; i < Digits.Length; i++)
         {
-            if (name.Contains(Digits[i]))
+            if (name.Contains(Digits[i], StringComparison.Ordinal))
             {
                 buf[len++] = Digits[i];
             }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StartGate = QuadShot.Game.Gate.TapToStart;
 using Panel = QuadShot.Game.Menu.SettingsButton;
@@ -96,7 +97,7 @@ public sealed partial class Corona
 
                 var display = TxM[k].GetChild(19).GetChild(1);
                 display.SetActive(true);
-                display.GetChild(0).GetComponent<Text>()!.Value = total.ToString("00");
+                display.GetChild(0).GetComponent<Text>()!.Value = total.ToString("00", CultureInfo.InvariantCulture);
             }
         }
 
@@ -106,7 +107,7 @@ public sealed partial class Corona
             for (int k = 0; k < 4; k++)
             {
                 Tmp[k] = TxM[k].GetChild(r).GetComponent<Text>()!;
-                Tmp[k].Value = board[r, k] == -1 ? "X" : board[r, k].ToString();
+                Tmp[k].Value = board[r, k] == -1 ? "X" : board[r, k].ToString(CultureInfo.InvariantCulture);
             }
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace QuadShot.Game.Templates;
@@ -34,7 +35,7 @@ internal static class ButtonTemplate
         float qh = height * 0.5f;
         var o = Outward(k);
         var colour = SlotColours.Of(k);
-        var button = new GameObject(k.ToString())
+        var button = new GameObject(k.ToString(CultureInfo.InvariantCulture))
         {
             Tag = "S",
             LocalPosition = new Vector3(qw * (1f + (o.X * 0.5f)), qh * (1f + (o.Y * 0.5f)), 0f),

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace QuadShot.Game.Templates;
@@ -14,7 +15,7 @@ internal static class GunHomeTemplate
         group.AddComponent<AudioSource>().Clip = sounds.Failure;
         for (int k = 0; k < 4; k++)
         {
-            var slot = new GameObject(k.ToString()) { LocalRotation = GunLayout.SlotRotation };
+            var slot = new GameObject(k.ToString(CultureInfo.InvariantCulture)) { LocalRotation = GunLayout.SlotRotation };
             slot.AddComponent<AudioSource>().Clip = sounds.Shot[k];
             Projectile(k, aspect).SetParent(slot);
             slot.SetParent(group);

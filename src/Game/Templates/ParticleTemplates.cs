@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace QuadShot.Game.Templates;
 
 /// <summary>"Particle/E", the failure explosion, and "Particle/0".."3", a cleared colour's burst and sound; still and silent until played.</summary>
@@ -18,7 +19,7 @@ internal static class ParticleTemplates
 
     public static GameObject Slot(int k, RunSounds sounds)
     {
-        var o = new GameObject(k.ToString());
+        var o = new GameObject(k.ToString(CultureInfo.InvariantCulture));
         var ps = o.AddComponent<ParticleSystem>();
         ps.Color = SlotColours.Of(k);
         ps.Count = 28;
