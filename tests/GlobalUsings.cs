@@ -42,3 +42,4 @@ global using QuadShot.Tests.Run;
 global using QuadShot.Tests.Services;
 global using QuadShot.Tests.Setup;
 global using QuadShot.Tests.Support;
+global using QuadShot.Testing;

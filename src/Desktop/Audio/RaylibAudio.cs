@@ -27,7 +27,7 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     private AudioMixer? _mixer;
 
     /// <summary>Where the device reports; the world's log once it exists.</summary>
-    public ILog Log { get; set; } = new MemoryLog { Echo = true };
+    public ILog Log { get; set; } = NullLog.Instance;
 
     /// <summary>The world's mixer drives the master volume from now on.</summary>
     public void Bind(AudioMixer mixer)

@@ -13,7 +13,7 @@ internal static class StoreStress
 
     public static int Run(string file, TextWriter output)
     {
-        var store = new FileKeyValueStore(file, new MemoryLog());
+        var store = new FileKeyValueStore(file, NullLog.Instance);
         var clock = Stopwatch.StartNew();
         for (int i = 1; i <= 200_000 && clock.Elapsed < TimeSpan.FromSeconds(20); i++)
         {

@@ -22,7 +22,7 @@ public sealed class SafeUrlOpener : IUrlOpener
     }
 
     /// <summary>An opener that only records: no browser starts.</summary>
-    public static SafeUrlOpener Headless(ILog log, ITrace? trace = null) => new(log, trace, new RecordingProcessLauncher());
+    public static SafeUrlOpener Headless(ILog log, ITrace? trace = null) => new(log, trace, new NoProcessLauncher());
 
     public bool Open(string address)
     {

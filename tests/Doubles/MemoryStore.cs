@@ -1,4 +1,4 @@
-namespace QuadShot.Platform.Hosting;
+namespace QuadShot.Testing;
 
 /// <summary>A store that lives in memory only: for tests and as the fallback when no file can be kept.</summary>
 public sealed class MemoryStore : IKeyValueStore

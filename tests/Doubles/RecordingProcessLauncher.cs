@@ -1,8 +1,8 @@
 using System.Diagnostics;
 
-namespace QuadShot.Platform.Services;
+namespace QuadShot.Testing;
 
-/// <summary>Starts nothing and keeps what it was asked to start: the headless host and tests.</summary>
+/// <summary>Starts nothing and keeps what it was asked to start: for tests.</summary>
 public sealed class RecordingProcessLauncher : IProcessLauncher
 {
     public List<ProcessStartInfo> Started { get; } = new();

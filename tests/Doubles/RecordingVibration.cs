@@ -1,6 +1,6 @@
-namespace QuadShot.Platform.Hosting;
+namespace QuadShot.Testing;
 
-/// <summary>Headless vibration: records requests, silent while the switch is set.</summary>
+/// <summary>Vibration that records its requests, silent while the switch is set.</summary>
 public sealed class RecordingVibration : IVibration
 {
     private readonly ITrace _trace;
@@ -21,23 +21,5 @@ public sealed class RecordingVibration : IVibration
     {
         Requests.Add((Silenced ? "silenced " : "") + string.Join(",", pattern));
         _trace.Record("vibrate", ("pattern", pattern), ("silenced", Silenced));
-    }
-}
-
-/// <summary>Headless capture: there is no rendered frame, so the image is a plain dark one of the asked size.</summary>
-public sealed class BlankCapture : IScreenCapture
-{
-    public RgbImage Capture(int width, int height) => new(width, height);
-}
-
-/// <summary>Headless audio: nothing plays; the sources keep their own state.</summary>
-public sealed class SilentAudio : IAudioDevice
-{
-    public int Plays { get; private set; }
-
-    public void Play(AudioClip clip, float volume, bool loop, AudioSource source) => Plays++;
-
-    public void Stop(AudioSource source)
-    {
     }
 }

@@ -1,4 +1,4 @@
-namespace QuadShot.Platform.Hosting;
+namespace QuadShot.Testing;
 
 /// <summary>Devices for tests and benchmarks: in memory, offline, writing nothing to disk.</summary>
 public static class OfflineDevices

@@ -1,6 +1,6 @@
-namespace QuadShot.Platform.Hosting;
+namespace QuadShot.Testing;
 
-/// <summary>A log that keeps its lines, for tests and the headless host.</summary>
+/// <summary>A log that keeps its lines, for tests.</summary>
 public sealed class MemoryLog : ILog
 {
     private readonly ITrace _trace;
