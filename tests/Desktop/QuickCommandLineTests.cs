@@ -7,6 +7,7 @@ public class QuickCommandLineTests
     [InlineData("--data-dir|/tmp/d|--frames|2")]
     [InlineData("--headless|--autoplay|--frames|007|--scene|E2|--levels-dir|lv|--input|in.jsonl|--trace|t.jsonl")]
     [InlineData("--frames|0|--data-dir|a b")]
+    [InlineData("--autoplay|miss|--headless|--frames|9")]
     public void A_plain_command_line_reads_as_the_full_parser_reads_it(string joined)
     {
         var args = joined.Length == 0 ? Array.Empty<string>() : joined.Split('|');
@@ -37,6 +38,7 @@ public class QuickCommandLineTests
     [InlineData("--resolution|360x640")]
     [InlineData("--screenshot|s.png")]
     [InlineData("--check-levels")]
+    [InlineData("--autoplay|often")]
     [InlineData("--nonsense")]
     [InlineData("[diagram]")]
     public void Anything_else_is_left_to_the_full_parser(string joined)

@@ -15,6 +15,7 @@ public class CommandLineTests
     [InlineData("--resolution", "0x1280", "--resolution")]
     [InlineData("--resolution", "99999x99999", "--resolution")]
     [InlineData("--seed", "x", "--seed")]
+    [InlineData("--autoplay", "often", "--autoplay")]
     [InlineData("--nonsense", "1", "--nonsense")]
     [InlineData("--screenshot", "shot.png", "--frames")]
     [InlineData("--data-dir", "", "--data-dir")]

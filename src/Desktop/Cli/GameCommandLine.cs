@@ -10,6 +10,9 @@ internal static partial class GameCommandLine
 {
     public const int BadUsage = 2;
 
+    /// <summary>The value of <c>--autoplay</c> that makes the bot fail every attempt.</summary>
+    public const string AutoplayMiss = "miss";
+
     /// <summary>Options, or null with the exit code when there is nothing to run (help shown, or a bad value).</summary>
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
@@ -23,7 +26,20 @@ internal static partial class GameCommandLine
             CustomParser = ParseStep,
         };
         var frames = new Option<long?>("--frames") { Description = "Stop after N frames and exit 0", HelpName = "N", CustomParser = ParseFrames };
-        var autoplay = new Option<bool>("--autoplay") { Description = "The built-in bot plays" };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "The built-in bot plays and wins; with 'miss' it opens the gate and then holds nothing, so every attempt fails",
+            HelpName = AutoplayMiss,
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        autoplay.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (value != null && value != AutoplayMiss)
+            {
+                r.AddError($"--autoplay takes no value or '{AutoplayMiss}', not '{value}'");
+            }
+        });
         var input = new Option<string>("--input") { Description = "Scripted input, JSON lines", HelpName = "FILE" };
         var trace = new Option<string>("--trace") { Description = "Write JSON lines of what the game did at the platform's edge", HelpName = "FILE" };
         var screenshot = new Option<string>("--screenshot") { Description = "With --frames: write the last frame as PNG", HelpName = "FILE" };
@@ -93,7 +109,8 @@ internal static partial class GameCommandLine
             Headless = result.GetValue(headless),
             Step = result.GetValue(step) ?? 1f / 60f,
             Frames = result.GetValue(frames),
-            Autoplay = result.GetValue(autoplay),
+            Autoplay = result.GetResult(autoplay) != null,
+            AutoplayMisses = result.GetValue(autoplay) == AutoplayMiss,
             InputFile = result.GetValue(input),
             TraceFile = result.GetValue(trace),
             ScreenshotFile = result.GetValue(screenshot),

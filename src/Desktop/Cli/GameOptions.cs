@@ -15,6 +15,9 @@ public sealed record GameOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary><c>--autoplay miss</c>: the bot opens the gate and then holds nothing, so every attempt fails.</summary>
+    public bool AutoplayMisses { get; init; }
+
     public string? InputFile { get; init; }
 
     public string? TraceFile { get; init; }

@@ -28,6 +28,12 @@ internal static class QuickCommandLine
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
+                    if (i + 1 < args.Length && args[i + 1] == GameCommandLine.AutoplayMiss)
+                    {
+                        o = o with { AutoplayMisses = true };
+                        i++;
+                    }
+
                     break;
                 default:
                     // An option with a value: the value must be next, and be nothing the full parser reads as a token.

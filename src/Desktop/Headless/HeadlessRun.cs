@@ -36,7 +36,7 @@ internal static class HeadlessRun
             script?.Attach(host);
             if (options.Autoplay)
             {
-                Autoplay.Attach(world, host);
+                Autoplay.Attach(world, host, options.AutoplayMisses);
             }
 
             if (!RunFrames(host, options.Frames, world, error))

@@ -53,14 +53,7 @@ internal static class Soak
             bool failing = false;
             var host = new HeadlessHost(world, options.Step)
             {
-                InputScript = (input, _) =>
-                {
-                    // Failing, the bot only opens the gate: the run's start flag is down until then.
-                    if (!failing || !QuadShot.Game.Game.StartGame)
-                    {
-                        Bot.Describe(world, input);
-                    }
-                },
+                InputScript = (input, _) => Autoplay.Fingers(world, input, misses: failing),
             };
 
             var levels = LevelNames(world);

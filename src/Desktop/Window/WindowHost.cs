@@ -113,7 +113,7 @@ internal static class WindowHost
         var reader = new RaylibInputReader(bindings);
         var mapper = new InputMapper();
         var raw = new RawInput();
-        var scriptFrame = ScriptFor(world, script, options.Autoplay);
+        var scriptFrame = ScriptFor(world, script, options);
 
         int code = 0;
         try
@@ -255,8 +255,9 @@ internal static class WindowHost
         }
     }
 
-    private static Action<InputState, long>? ScriptFor(World world, ScriptedInput? script, bool autoplay)
+    private static Action<InputState, long>? ScriptFor(World world, ScriptedInput? script, GameOptions options)
     {
+        bool autoplay = options.Autoplay;
         if (script == null && !autoplay)
         {
             return null;
@@ -267,7 +268,7 @@ internal static class WindowHost
         script?.Attach(proxy);
         if (autoplay)
         {
-            Autoplay.Attach(world, proxy);
+            Autoplay.Attach(world, proxy, options.AutoplayMisses);
         }
 
         return proxy.InputScript;
