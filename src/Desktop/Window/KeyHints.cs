@@ -5,7 +5,7 @@ namespace QuadShot.Desktop.Window;
 
 /// <summary>
 /// The bound key of each quadrant, shown small at the quadrant's lower outer corner of the logical frame (the upper
-/// corners hold the level's own controls).
+/// corners hold the level's own controls), over the light of the quadrants held.
 /// </summary>
 internal sealed class KeyHints
 {
@@ -24,8 +24,12 @@ internal sealed class KeyHints
         _panel = painter.Atlas.SlotOf(SpriteNames.Panel);
     }
 
+    /// <summary>Held quadrants light their badges too; drawn under the badges.</summary>
+    public InputLight Light { get; } = new();
+
     public void Draw(World world, Painter painter)
     {
+        Light.Draw(world, painter);
         if (world.Scenes.ActiveName == MenuContent.MenuSceneName)
         {
             return;
@@ -46,8 +50,8 @@ internal sealed class KeyHints
             float y = upper ? (h / 2) - margin - box : h - margin - box;
             float width = MathF.Max(box, painter.Measure(_labels[s], 0, _labels[s].Length, font) + (20f * k));
             float x = right ? w - margin - width : margin;
-            painter.Region(_panel, new Vector2(x + (width * 0.5f), y + (box * 0.5f)), new Vector2(width, box), 0f, new RlColor(12, 14, 24, 140));
-            painter.Text(_labels[s], x, y, width, box, font, TextAlign.Center, new RlColor(255, 255, 255, 200));
+            painter.Region(_panel, new Vector2(x + (width * 0.5f), y + (box * 0.5f)), new Vector2(width, box), 0f, Light.BadgeFill(s));
+            painter.Text(_labels[s], x, y, width, box, font, TextAlign.Center, Light.BadgeText(s));
         }
     }
 }

@@ -1,0 +1,85 @@
+using RlColor = Raylib_cs.Color;
+
+namespace QuadShot.Desktop.Window;
+
+/// <summary>
+/// Lights the quadrant of every finger, key or pad button held this frame, from the input the host just gave the
+/// world rather than from the game's volleys (which light their slots only when they fire), so a press shows in the
+/// frame it is read and goes in the frame it is let go.
+/// </summary>
+internal sealed class InputLight
+{
+    private const float Edge = 6f;
+
+    /// <summary>Bit s set while something holds quadrant s.</summary>
+    public int Mask { get; private set; }
+
+    /// <summary>Reads the held fingers: one on a middle line lights nothing, one lifted this frame no longer counts.</summary>
+    public int Update(IInput input, int width, int height)
+    {
+        float sw = Quadrants.Half(width);
+        float sh = Quadrants.Half(height);
+        int mask = 0;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                continue;
+            }
+
+            int slot = Quadrants.Slot(t.Position, sw, sh, -1);
+            if (slot >= 0)
+            {
+                mask |= 1 << slot;
+            }
+        }
+
+        Mask = mask;
+        return mask;
+    }
+
+    /// <summary>A wash of the slot's colour over each held quadrant, and a bright edge inside it.</summary>
+    public void Draw(World world, Painter painter)
+    {
+        int w = world.Screen.Width;
+        int h = world.Screen.Height;
+        Update(world.Input, w, h);
+        if (Mask == 0 || world.Scenes.ActiveName == MenuContent.MenuSceneName)
+        {
+            return;
+        }
+
+        float k = MathF.Min(w / 720f, h / 1280f);
+        float e = MathF.Max(2f, Edge * k);
+        float hw = Quadrants.Half(w);
+        float hh = Quadrants.Half(h);
+        for (int s = 0; s < 4; s++)
+        {
+            if ((Mask & (1 << s)) == 0)
+            {
+                continue;
+            }
+
+            // Logical pixels from the top here; the game's quadrants count from the bottom.
+            float x = s is 0 or 3 ? hw : 0f;
+            float y = s is 2 or 3 ? 0f : hh;
+            float qw = s is 0 or 3 ? w - hw : hw;
+            float qh = s is 2 or 3 ? hh : h - hh;
+            var colour = SlotColours.Of(s);
+            painter.Rect(x, y, qw, qh, Painter.ToRaylib(colour, 0.14f));
+            var edge = Painter.ToRaylib(colour, 0.85f);
+            painter.Rect(x, y, qw, e, edge);
+            painter.Rect(x, y + qh - e, qw, e, edge);
+            painter.Rect(x, y + e, e, qh - (2f * e), edge);
+            painter.Rect(x + qw - e, y + e, e, qh - (2f * e), edge);
+        }
+    }
+
+    /// <summary>The badge's fill: the slot's colour while lit.</summary>
+    public RlColor BadgeFill(int slot) =>
+        (Mask & (1 << slot)) != 0 ? Painter.ToRaylib(SlotColours.Of(slot), 0.95f) : new RlColor(12, 14, 24, 140);
+
+    public RlColor BadgeText(int slot) =>
+        (Mask & (1 << slot)) != 0 ? new RlColor(12, 14, 24, 255) : new RlColor(255, 255, 255, 200);
+}
