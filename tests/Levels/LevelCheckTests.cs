@@ -156,7 +156,8 @@ public class LevelCheckTests
     [Fact]
     public void Every_shipped_level_file_passes()
     {
-        Assert.Empty(LevelChecker.CheckAll(LevelFiles.ShippedDirectory));
+        // Playing them all is CI's own step (.ci/run): it takes too long for every test run.
+        Assert.Empty(LevelChecker.CheckFiles(LevelFiles.ShippedDirectory));
     }
 
     [Fact]
@@ -176,7 +177,7 @@ public class LevelCheckTests
             File.WriteAllText(Path.Combine(dir, "M4.json"), "{\"Part\": 0}");
             File.Delete(Path.Combine(dir, "H9.json"));
             File.WriteAllText(Path.Combine(dir, "X1.json"), "{}");
-            var problems = LevelChecker.CheckAll(dir);
+            var problems = LevelChecker.CheckFiles(dir);
             Assert.Contains(problems, p => p.StartsWith("M4.json: Part: ", StringComparison.Ordinal));
             Assert.Contains(problems, p => p.StartsWith("H9.json: file: missing", StringComparison.Ordinal));
             Assert.Contains(problems, p => p.StartsWith("X1.json: file: not a level file name", StringComparison.Ordinal));

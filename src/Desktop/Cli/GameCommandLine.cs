@@ -44,7 +44,8 @@ internal static partial class GameCommandLine
         var trace = new Option<string>("--trace") { Description = "Write JSON lines of what the game did at the platform's edge", HelpName = "FILE" };
         var screenshot = new Option<string>("--screenshot") { Description = "With --frames: write the last frame as PNG", HelpName = "FILE" };
         var levelsDir = new Option<string>("--levels-dir") { Description = "Load level files from DIR", HelpName = "DIR" };
-        var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file, print one line per problem, exit 1 if any" };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file and play it with the bot, print one line per problem, exit 1 if any" };
+        var report = new Option<bool>("--report") { Description = "With --check-levels: print one row per level and where a level breaks the difficulty curve" };
         var resolution = new Option<(int W, int H)?>("--resolution")
         {
             Description = "The logical screen size (default 720x1280)",
@@ -70,13 +71,18 @@ internal static partial class GameCommandLine
 
         var root = new RootCommand("Quad Shot: hold the quadrants of each target's colours to shoot it down. No option opens the window at the menu.")
         {
-            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, resolution, seed, storeStress, soak, windowAbuse,
+            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, storeStress, soak, windowAbuse,
         };
         root.Validators.Add(r =>
         {
             if (r.GetResult(screenshot) != null && r.GetResult(frames) == null)
             {
                 r.AddError("--screenshot needs --frames N: it writes the last frame");
+            }
+
+            if (r.GetResult(report) != null && r.GetResult(checkLevels) == null)
+            {
+                r.AddError("--report goes with --check-levels");
             }
         });
 
@@ -116,6 +122,7 @@ internal static partial class GameCommandLine
             ScreenshotFile = result.GetValue(screenshot),
             LevelsDir = result.GetValue(levelsDir),
             CheckLevels = result.GetValue(checkLevels),
+            Report = result.GetValue(report),
             Width = w,
             Height = h,
             Seed = result.GetValue(seed) ?? 1,

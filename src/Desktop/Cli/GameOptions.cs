@@ -28,6 +28,9 @@ public sealed record GameOptions
 
     public bool CheckLevels { get; init; }
 
+    /// <summary>With <see cref="CheckLevels"/>: the designer's table of every level.</summary>
+    public bool Report { get; init; }
+
     /// <summary>The logical screen the game sees (<c>--resolution WxH</c>).</summary>
     public int Width { get; init; } = 720;
 

@@ -30,16 +30,16 @@ internal static class GameRunner
 
         if (options.CheckLevels)
         {
-            return CheckLevels(Boot.LevelsDirectory(options), output, error);
+            return CheckLevels(Boot.LevelsDirectory(options), options.Report, output, error);
         }
 
         return options.Headless ? HeadlessRun.Run(options, output, error) : WindowHost.Run(options);
     }
 
-    private static int CheckLevels(string directory, TextWriter output, TextWriter error)
+    private static int CheckLevels(string directory, bool report, TextWriter output, TextWriter error)
     {
         int problems = 0;
-        foreach (var problem in LevelChecker.CheckAll(directory))
+        foreach (var problem in report ? LevelChecker.Report(directory, output) : LevelChecker.CheckAll(directory))
         {
             output.WriteLine(problem);
             problems++;

@@ -1,8 +1,143 @@
+using System.Globalization;
+
 namespace QuadShot.Game.Levels;
 
-/// <summary>Checks a folder of level files the way the game loads them; the command line's --check-levels.</summary>
+/// <summary>
+/// Checks a folder of level files the way the game loads them, then plays every sound level with the bot: the command
+/// line's --check-levels. A level the format accepts can still be unwinnable; the play finds it and the designer
+/// mistakes behind the usual cases get their own named reasons.
+/// </summary>
 public static class LevelChecker
 {
-    /// <summary>One line "file: field: reason" per problem; empty when every level of the build is sound.</summary>
-    public static IReadOnlyList<string> CheckAll(string dir) => LevelCatalog.Load(dir).Problems;
+    /// <summary>Game time beyond which a level is not played through: no designed level comes near it.</summary>
+    public const float MaxPlaySeconds = 3 * 3600f;
+
+    /// <summary>One line "file: field: reason" per problem; empty when every level of the build is sound and won.</summary>
+    public static IReadOnlyList<string> CheckAll(string dir) => Run(LevelCatalog.Load(dir), play: true, allRotations: false).Problems;
+
+    /// <summary>The format and the designer mistakes only, without playing: quick enough for every test run.</summary>
+    public static IReadOnlyList<string> CheckFiles(string dir) => Run(LevelCatalog.Load(dir), play: false, allRotations: false).Problems;
+
+    /// <summary>--check-levels --report: the designer's table (every rotation played), then the problems as CheckAll gives them.</summary>
+    public static IReadOnlyList<string> Report(string dir, TextWriter output)
+    {
+        var run = Run(LevelCatalog.Load(dir), play: true, allRotations: true);
+        LevelReport.Write(run.Levels, output);
+        return run.Problems;
+    }
+
+    /// <summary>
+    /// Rotation 0, then the first rotation that brings each other first-target set: the layout rotates the slot sets
+    /// by <c>Game.RET</c>, which rises once per attempt and at every change of slot set during a run, so any of them
+    /// can open an attempt.
+    /// </summary>
+    internal static IReadOnlyList<int> Rotations(LevelData level)
+    {
+        var rotations = new List<int>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int r = 0; r < level.Name.Count; r++)
+        {
+            if (seen.Add(TargetName(level.Name[r])))
+            {
+                rotations.Add(r);
+            }
+        }
+
+        return rotations;
+    }
+
+    /// <summary>The name the set-up gives the targets of a slot set: its digits ascending, "0123" for four.</summary>
+    internal static string TargetName(string set) => set.Length == 4 ? SlotText.All : Corona.Ascending(set);
+
+    internal static CheckRun Run(LevelCatalog catalog, bool play, bool allRotations)
+    {
+        var run = new CheckRun();
+        run.Problems.AddRange(catalog.Problems);
+        foreach (string scene in catalog.SceneNames())
+        {
+            if (catalog.Find(scene)?.Level is LevelData level)
+            {
+                run.Levels.Add(Check(level, scene, play, allRotations, run.Problems));
+            }
+        }
+
+        return run;
+    }
+
+    /// <summary>One level: its mistakes, then one attempt per rotation until the first that the bot does not win.</summary>
+    internal static LevelCheck Check(LevelData level, string scene, bool play, bool allRotations, List<string> problems)
+    {
+        var check = new LevelCheck(scene, level);
+        LevelMistakes.Find(level, problems);
+        if (!play)
+        {
+            return check;
+        }
+
+        float seconds = LevelShape.Of(level).Seconds;
+        if (seconds > MaxPlaySeconds)
+        {
+            problems.Add($"{level.File}: Speed: the path takes {Minutes(seconds)} minutes of game time at {Num(level.Speed)} units a second; the check plays levels of up to {Minutes(MaxPlaySeconds)}");
+            return check;
+        }
+
+        var playtest = new LevelPlaytest(level);
+        bool reported = false, errorReported = false;
+        foreach (int rotation in Rotations(level))
+        {
+            var attempt = playtest.Play(rotation);
+            check.Attempts.Add(attempt);
+            if (attempt.Error != null && !errorReported)
+            {
+                errorReported = true;
+                problems.Add($"{level.File}: play: at rotation {rotation} the game logged an error: {attempt.Error}");
+            }
+
+            if (attempt.Outcome != PlayOutcome.Won && !reported)
+            {
+                problems.Add(Unwinnable(level, attempt));
+                reported = true;
+            }
+
+            if (reported && !allRotations)
+            {
+                break;
+            }
+        }
+
+        return check;
+    }
+
+    private static string Unwinnable(LevelData level, BotAttempt a)
+    {
+        if (a.Outcome == PlayOutcome.Stuck)
+        {
+            return $"{level.File}: play: the bot cannot win: at rotation {a.Rotation} the attempt in scene {a.Scene} had not ended after {a.Frame} frames";
+        }
+
+        if (a.Target is not PlacedTarget t)
+        {
+            return $"{level.File}: play: the bot cannot win: at rotation {a.Rotation} it fails in scene {a.Scene} at frame {a.Frame}";
+        }
+
+        return $"{level.File}: {t.Field}: the bot cannot win: at rotation {a.Rotation} it fails in scene {a.Scene} at frame {a.Frame}: target \"{TargetName(t.Set)}\" of segment {t.Segment} (slot set \"{t.Set}\") left the player uncleared";
+    }
+
+    private static string Minutes(float seconds) => (seconds / 60f).ToString("0", CultureInfo.InvariantCulture);
+
+    private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+}
+
+/// <summary>All levels of one check, in build order, and every problem line.</summary>
+internal sealed class CheckRun
+{
+    public List<string> Problems { get; } = new();
+
+    public List<LevelCheck> Levels { get; } = new();
+}
+
+/// <summary>One sound level and the bot's attempts at it, by rotation.</summary>
+internal sealed record LevelCheck(string Scene, LevelData Level)
+{
+    public List<BotAttempt> Attempts { get; } = new();
 }

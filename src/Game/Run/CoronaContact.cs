@@ -8,6 +8,9 @@ public sealed partial class Corona
     // Four pulses of 20 ms, 100 ms apart, starting with a pause.
     private static readonly long[] FailurePattern = { 0, 20, 100, 20, 100, 20, 100, 20 };
 
+    /// <summary>The target whose leaving failed the attempt, for the level check to name it.</summary>
+    internal GameObject? Missed;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.GameObject;
@@ -41,6 +44,7 @@ public sealed partial class Corona
             return;
         }
 
+        Missed = o;
         var burst = Scene.Instantiate(World.Templates.Load(ExplosionPath), o.Position, o.Rotation, GameObject);
         burst.GetComponentInChildren<ParticleSystem>()?.Play();
         Aud?.Play();

@@ -1,0 +1,136 @@
+namespace QuadShot.Game.Levels;
+
+/// <summary>How one attempt of the bot ended.</summary>
+internal enum PlayOutcome
+{
+    Won,
+    Failed,
+
+    /// <summary>Neither won nor failed within the time the path should take.</summary>
+    Stuck,
+}
+
+/// <summary>One attempt of the bot at a rotation; for a failure, the target that got through and where it came from.</summary>
+internal sealed record BotAttempt(int Rotation, PlayOutcome Outcome, long Frame, string Scene, PlacedTarget? Target, string? Error)
+{
+    public string Short => Outcome switch
+    {
+        PlayOutcome.Won => $"r{Rotation} won",
+        PlayOutcome.Failed => $"r{Rotation} failed@{Frame}",
+        _ => $"r{Rotation} stuck",
+    };
+}
+
+/// <summary>
+/// Plays a level headless with the bot, one attempt per call, in a world of its own built as a level scene is built
+/// in the game (the game's templates, the level's scene from its checked data). The layout's rotation is the game-wide
+/// counter <c>Game.RET</c> at the scene's start, so each attempt sets it first. Uses the game's static state: not for
+/// a process that is also playing.
+/// </summary>
+internal sealed class LevelPlaytest
+{
+    /// <summary>Time allowed beyond the path's own length, for the gate and a slow start.</summary>
+    private const float SlackSeconds = 30f;
+
+    private readonly LevelData _level;
+    private readonly string _scene;
+    private readonly MemoryLog _log = new();
+    private readonly World _world;
+
+    public LevelPlaytest(LevelData level)
+    {
+        _level = level;
+        _scene = level.File.EndsWith(".json", StringComparison.Ordinal) ? level.File[..^5] : level.File;
+        var clients = ServiceClients.CreateHeadless(_log);
+        _world = new World(OfflineDevices.Create(_log, clients.Adverts, clients.Analytics, clients.Review));
+        clients.Attach(_world);
+        Game.Attach(_world);
+        HudTemplates.Register(_world);
+        MenuContent.Register(_world);
+        _world.Scenes.SetBuild(new[] { new SceneDefinition(_scene, s => LevelSceneBuilder.Build(s, _level)) });
+    }
+
+    public BotAttempt Play(int rotation)
+    {
+        Game.ResetForTests();
+        Game.level = new[] { 1, 1, 1 };
+        int difficulty = Array.IndexOf(LevelLimits.Letters, _scene.Length > 0 ? _scene[..1] : "");
+        if (difficulty >= 0 && int.TryParse(_scene.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number))
+        {
+            Game.emh = difficulty;
+            Game.level[difficulty] = number;
+        }
+
+        Game.RET = rotation;
+        _log.Lines.Clear();
+        _world.Scenes.LoadImmediately(_scene);
+        var scene = _world.Scene;
+        var corona = scene.FindComponent<Corona>();
+        if (corona == null)
+        {
+            return new BotAttempt(rotation, PlayOutcome.Stuck, 0, _scene, null, "the level scene has no player");
+        }
+
+        var host = new HeadlessHost(_world) { InputScript = (input, _) => Bot.Describe(_world, input) };
+        long first = _world.Time.FrameCount;
+        float limit = (LevelShape.Of(_level, rotation).Seconds + SlackSeconds) / host.Step;
+        for (long f = 1; f <= limit && ReferenceEquals(_world.Scene, scene); f++)
+        {
+            host.Frame();
+            if (corona.Ended)
+            {
+                break;
+            }
+        }
+
+        long frame = _world.Time.FrameCount - first;
+        string? error = _log.Lines.Find(l => l.Level == "error").Text;
+        if (!corona.Ended)
+        {
+            return new BotAttempt(rotation, PlayOutcome.Stuck, frame, _scene, null, error);
+        }
+
+        if (corona.Go2)
+        {
+            return new BotAttempt(rotation, PlayOutcome.Won, frame, _scene, null, error);
+        }
+
+        return new BotAttempt(rotation, PlayOutcome.Failed, frame, _scene, Locate(corona, rotation), error);
+    }
+
+    /// <summary>The failed target as a target of the multiplied level: which segment, template and index it is.</summary>
+    private PlacedTarget? Locate(Corona corona, int rotation)
+    {
+        var missed = corona.Missed;
+        var segment = missed?.Parent;
+        if (missed == null || segment == null || segment.Parent != corona.MovingPart)
+        {
+            return null;
+        }
+
+        int s = IndexIn(corona.MovingPart, segment);
+        int j = IndexIn(segment, missed);
+        foreach (var t in LevelShape.Of(_level, rotation).Targets)
+        {
+            if (t.Segment == s && t.Index == j)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    private static int IndexIn(GameObject parent, GameObject child)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            if (ReferenceEquals(parent.GetChild(i), child))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}
