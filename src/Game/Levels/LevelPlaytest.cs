@@ -34,7 +34,7 @@ internal sealed class LevelPlaytest
 
     private readonly LevelData _level;
     private readonly string _scene;
-    private readonly MemoryLog _log = new();
+    private readonly PlaytestLog _log = new();
     private readonly World _world;
 
     public LevelPlaytest(LevelData level)
@@ -42,7 +42,7 @@ internal sealed class LevelPlaytest
         _level = level;
         _scene = level.File.EndsWith(".json", StringComparison.Ordinal) ? level.File[..^5] : level.File;
         var clients = ServiceClients.CreateHeadless(_log);
-        _world = new World(OfflineDevices.Create(_log, clients.Adverts, clients.Analytics, clients.Review));
+        _world = new World(PlaytestDevices.Create(_log, clients));
         clients.Attach(_world);
         Game.Attach(_world);
         HudTemplates.Register(_world);
@@ -62,7 +62,7 @@ internal sealed class LevelPlaytest
         }
 
         Game.RET = rotation;
-        _log.Lines.Clear();
+        _log.Clear();
         _world.Scenes.LoadImmediately(_scene);
         var scene = _world.Scene;
         var corona = scene.FindComponent<Corona>();
@@ -84,7 +84,7 @@ internal sealed class LevelPlaytest
         }
 
         long frame = _world.Time.FrameCount - first;
-        string? error = _log.Lines.Find(l => l.Level == "error").Text;
+        string? error = _log.FirstError;
         if (!corona.Ended)
         {
             return new BotAttempt(rotation, PlayOutcome.Stuck, frame, _scene, null, error);
