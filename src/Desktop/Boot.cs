@@ -11,6 +11,17 @@ public static class Boot
     /// </summary>
     public static World CreateWorld(GameOptions options, DesktopDeviceParts? parts = null)
     {
+        var world = Prepare(options, parts);
+        StartFirstScene(world, options);
+        return world;
+    }
+
+    /// <summary>
+    /// The world of <see cref="CreateWorld"/> before its first scene: devices, settings and the game's content, with the
+    /// scene asked for checked. No scene's game code runs yet, so this may run on any thread.
+    /// </summary>
+    public static World Prepare(GameOptions options, DesktopDeviceParts? parts = null)
+    {
         parts ??= new DesktopDeviceParts();
         var levels = LevelsDirectory(options);
         if (!Directory.Exists(levels))
@@ -73,9 +84,12 @@ public static class Boot
             throw new BootException($"scene '{first}' is not in the build; the build has {SceneList(world)}");
         }
 
-        GameContent.StartAt(world, first);
         return world;
     }
+
+    /// <summary>Builds the first scene (--scene, else the menu): game code, so on the thread that runs the frames.</summary>
+    public static void StartFirstScene(World world, GameOptions options) =>
+        GameContent.StartAt(world, options.Scene ?? MenuContent.MenuSceneName);
 
     /// <summary>The level files: --levels-dir, else the content copied next to the executable.</summary>
     public static string LevelsDirectory(GameOptions options) =>

@@ -5,18 +5,9 @@ internal static class HeadlessRun
 {
     public static int Run(GameOptions options, TextWriter output, TextWriter error)
     {
-        ScriptedInput? script = null;
-        if (options.InputFile != null)
+        if (!RunInput.TryLoad(options, error, out var script))
         {
-            try
-            {
-                script = ScriptedInput.Load(options.InputFile);
-            }
-            catch (ScriptedInputException e)
-            {
-                error.WriteLine(e.Message);
-                return GameCommandLine.BadUsage;
-            }
+            return GameCommandLine.BadUsage;
         }
 
         World world;
@@ -32,14 +23,9 @@ internal static class HeadlessRun
 
         try
         {
-            var host = new HeadlessHost(world, options.Step);
-            script?.Attach(host);
-            if (options.Autoplay)
-            {
-                Autoplay.Attach(world, host, options.AutoplayMisses);
-            }
-
-            if (!RunFrames(host, options.Frames, world, error))
+            // Without --frames the run goes on until the process is stopped or the game quits.
+            var host = new HeadlessHost(world, options.Step) { Input = RunInput.For(world, script, options) };
+            if (!host.Run(options.Frames, error))
             {
                 return 1;
             }
@@ -54,26 +40,6 @@ internal static class HeadlessRun
         finally
         {
             Boot.Shutdown(world);
-        }
-    }
-
-    private static bool RunFrames(HeadlessHost host, long? frames, World world, TextWriter error)
-    {
-        try
-        {
-            // Without --frames the run goes on until the process is stopped.
-            for (long i = 0; frames == null || i < frames.Value; i++)
-            {
-                host.Frame();
-            }
-
-            return true;
-        }
-        catch (Exception e)
-        {
-            world.Devices.Log.Error($"frame {world.Time.FrameCount}: {e.GetType().Name}: {e.Message}");
-            error.WriteLine(e);
-            return false;
         }
     }
 

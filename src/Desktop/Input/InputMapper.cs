@@ -21,8 +21,19 @@ internal sealed class InputMapper
     private readonly InputState _scripted = new();
     private bool _mouseActive;
 
-    /// <summary>One frame's input; a script (scripted input, the bot) may add fingers for that frame number.</summary>
+    /// <summary>One frame's input, a whole frame (begun and ended here); a script may add fingers for that frame number.</summary>
     public void Apply(RawInput raw, Letterbox box, InputState input, Action<InputState, long>? script = null, long frame = 0)
+    {
+        input.BeginFrame();
+        Describe(raw, box, input, script == null ? null : InputSources.From(script), frame);
+        input.EndFrame();
+    }
+
+    /// <summary>
+    /// Holds one frame's fingers and sets its pointer, between the host's BeginFrame and EndFrame; a script
+    /// (scripted input, the bot, a replay) may add its fingers for that frame number.
+    /// </summary>
+    public void Describe(RawInput raw, Letterbox box, InputState input, IInputSource? script, long frame)
     {
         if (!raw.MouseHeld)
         {
@@ -34,7 +45,6 @@ internal sealed class InputMapper
         }
 
         var pointer = box.ToLogical(raw.Mouse);
-        input.BeginFrame();
         if (_mouseActive)
         {
             input.HoldFinger(MouseFinger, pointer);
@@ -67,19 +77,17 @@ internal sealed class InputMapper
         {
             AddScript(script, frame, input, pointer);
         }
-
-        input.EndFrame();
     }
 
     /// <summary>The pointer of a frame with both: a pressing script wins, else a pressing mouse, else the script's.</summary>
     public static (Vector2 Position, bool Held) MergePointer(Vector2 real, bool realHeld, Vector2 scripted, bool scriptedHeld) =>
         scriptedHeld || !realHeld ? (scripted, scriptedHeld) : (real, true);
 
-    private void AddScript(Action<InputState, long> script, long frame, InputState input, Vector2 pointer)
+    private void AddScript(IInputSource script, long frame, InputState input, Vector2 pointer)
     {
         _scripted.BeginFrame();
         _scripted.SetPointer(pointer, false);
-        script(_scripted, frame);
+        script.Describe(_scripted, frame);
         _scripted.EndFrame();
         for (int i = 0; i < _scripted.TouchCount; i++)
         {

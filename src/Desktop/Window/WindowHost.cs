@@ -5,12 +5,69 @@ using Color = Raylib_cs.Color;
 namespace QuadShot.Desktop.Window;
 
 /// <summary>
-/// Runs the game in a real window. Each display frame: window keys, then the devices' input into the world's input,
-/// then one <see cref="World.Frame"/> (whose order is documented there) drawing into the logical frame, then that
-/// frame letterboxed into the window. While the window has no focus the game is not stepped and shows "Paused".
+/// The game in a real window: the shared frame driver (<see cref="GameHost"/>) with the window's clock (real frame
+/// time through the <see cref="FramePacer"/>), its input (the devices through <see cref="WindowInput"/>) and its draw
+/// step (the logical frame letterboxed into the window). It owns the atlas, the render target, the renderer and the
+/// audio. Before each frame come the window's own keys; while the window has no focus the game is not stepped and
+/// shows "Paused".
 /// </summary>
-internal static class WindowHost
+internal sealed class WindowHost : GameHost, IDisposable
 {
+    private readonly GameOptions _options;
+    private readonly WindowDevices _devices;
+    private readonly Atlas _atlas;
+    private readonly RenderTexture2D _target;
+    private readonly SceneRenderer _renderer;
+    private readonly RaylibAudio _audio;
+    private readonly WindowInput _input;
+    private readonly FramePacer _pacer;
+    private readonly Task<Dictionary<string, short[]>> _synthesis;
+    private readonly StartupClock _clock;
+    private readonly WindowAbuse? _abuse;
+    private readonly Rectangle _source;
+    private readonly long _steadyFrom;
+    private readonly long _firstFrame;
+    private long _allocatedAt;
+    private bool _audioStarted;
+    private float _real;
+    private Letterbox _box;
+
+    private WindowHost(
+        GameOptions options, World world, WindowDevices devices, AtlasLayout layout, IInputSource? scripted,
+        Task<Dictionary<string, short[]>> synthesis, StartupClock clock)
+        : base(world)
+    {
+        _options = options;
+        _devices = devices;
+        _synthesis = synthesis;
+        _clock = clock;
+        _atlas = Atlas.Create(layout);
+        Atlas.SetWindowIcon(layout, SpriteNames.Virus);
+        clock.Mark("atlas");
+        _target = Raylib.LoadRenderTexture(options.Width, options.Height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        devices.Capture.Attach(_target);
+
+        var log = world.Devices.Log;
+        devices.Log = log;
+        _audio = devices.Audio;
+        _audio.Log = log;
+        _audio.Bind(world.Mixer);
+        var bindings = KeyBindings.FromSettings(world.Devices.Settings, log);
+        _renderer = new SceneRenderer(_atlas, _target, log);
+        var hints = new KeyHints(bindings, _renderer.Painter);
+        _renderer.Overlay = hints.Draw;
+        Renderer = _renderer;
+        _input = new WindowInput(bindings, scripted);
+        Input = _input;
+
+        _pacer = new FramePacer(options.Frames != null, options.Step);
+        _source = new Rectangle(0, 0, options.Width, -options.Height);
+        _steadyFrom = options.Frames is long total && total >= 60 ? total / 2 : -1;
+        _abuse = options.WindowAbuse ? new WindowAbuse(options.Width, options.Height, log) : null;
+        _firstFrame = InputFrames;
+    }
+
     public static int Run(GameOptions options)
     {
         var clock = new StartupClock();
@@ -20,26 +77,18 @@ internal static class WindowHost
             return 1;
         }
 
-        ScriptedInput? script = null;
-        if (options.InputFile != null)
+        if (!RunInput.TryLoad(options, Console.Error, out var script))
         {
-            try
-            {
-                script = ScriptedInput.Load(options.InputFile);
-            }
-            catch (ScriptedInputException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return GameCommandLine.BadUsage;
-            }
+            return GameCommandLine.BadUsage;
         }
 
-        // Art, sound and the world need no window: they are made while it opens.
+        // Art, sound and the world's content need no window: they are made while it opens. The first scene is not:
+        // it is game code, built below on this thread once the window is up.
         JitWarmup.Start(typeof(World).Assembly, typeof(Game.Game).Assembly, typeof(WindowHost).Assembly);
         var painting = Task.Run(AtlasLayout.Paint);
         var synthesis = Task.Run(SoundSynth.All);
         using var devices = new WindowDevices();
-        var booting = Task.Run(() => Boot.CreateWorld(options, devices.Parts()));
+        var preparing = Task.Run(() => Boot.Prepare(options, devices.Parts()));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: everything is drawn into the logical frame (a plain texture), so it would only smooth the
@@ -49,7 +98,7 @@ internal static class WindowHost
         Raylib.InitWindow(startW, startH, "Quad Shot");
         clock.Mark("window");
         bool windowReady = Raylib.IsWindowReady();
-        var world = Booted(booting);
+        var world = Prepared(preparing);
         if (!windowReady)
         {
             Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL driver). " + DisplayCheck.HowToRunHeadless);
@@ -63,7 +112,17 @@ internal static class WindowHost
 
         try
         {
-            return world == null ? GameCommandLine.BadUsage : RunWindow(options, script, world, devices, painting, synthesis, clock);
+            if (world == null)
+            {
+                return GameCommandLine.BadUsage;
+            }
+
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            WindowSize.FitToMonitor(options.Width, options.Height);
+            Boot.StartFirstScene(world, options);
+            using var host = new WindowHost(options, world, devices, painting.Result, RunInput.For(world, script, options), synthesis, clock);
+            return host.Play();
         }
         finally
         {
@@ -71,162 +130,106 @@ internal static class WindowHost
         }
     }
 
+    /// <summary>Runs until the window closes, the game quits, or --frames are done; then the --screenshot.</summary>
+    public int Play()
+    {
+        if (!Run(_options.Frames, Console.Error))
+        {
+            return 1;
+        }
+
+        return _options.ScreenshotFile != null && !ScreenshotFile.Write(_target, _options.ScreenshotFile, World) ? 1 : 0;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadRenderTexture(_target);
+        _atlas.Dispose();
+        Boot.Shutdown(World);
+    }
+
+    protected override bool BeforeFrame()
+    {
+        if (Raylib.WindowShouldClose())
+        {
+            return false;
+        }
+
+        _abuse?.Tick();
+        _real = Raylib.GetFrameTime();
+        if (WindowKeys(World))
+        {
+            return false;
+        }
+
+        _pacer.UpdateFocus(Raylib.IsWindowFocused());
+        _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Width, _options.Height);
+        _input.Box = _box;
+        return true;
+    }
+
+    protected override string? HostPause() => _pacer.Paused ? "focus" : null;
+
+    protected override float NextStep() => _pacer.Step(_real);
+
+    protected override void PauseChanged(string? why)
+    {
+        _audio.SetPaused(why != null);
+        if (why == "focus")
+        {
+            _input.Mapper.Release(World.Input);
+        }
+    }
+
+    protected override void AfterFrame()
+    {
+        bool paused = PausedBy != null;
+        _audio.Update();
+        var offset = _devices.Shake.Offset(paused ? 0f : Math.Clamp(_real, 0f, FramePacer.MaxStep), 14f * _box.Scale);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexturePro(_target.Texture, _source, new Rectangle(_box.X + offset.X, _box.Y + offset.Y, _box.Width, _box.Height), Vector2.Zero, 0f, Color.White);
+        if (PausedBy == "focus")
+        {
+            var painter = _renderer.Painter;
+            painter.Rect(_box.X, _box.Y, _box.Width, _box.Height, new Color(0, 0, 0, 150));
+            painter.Text("Paused", _box.X, _box.Y, _box.Width, _box.Height, 72f * _box.Scale, TextAlign.Center, Color.White);
+        }
+
+        Raylib.EndDrawing();
+
+        long frames = InputFrames - _firstFrame;
+        if (!_audioStarted && frames >= 1)
+        {
+            _audioStarted = true;
+            _clock.Mark("first frame");
+            World.Devices.Log.Info("window: " + _clock.Summary());
+            _audio.Start(_synthesis.Result, SoundSynth.Rate, SoundNames.Music);
+        }
+
+        if (frames == _steadyFrom && _allocatedAt == 0)
+        {
+            _allocatedAt = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        if (_steadyFrom > 0 && _options.Frames is long n && frames == n && PausedBy != "focus")
+        {
+            World.Devices.Log.Info($"window: {GC.GetAllocatedBytesForCurrentThread() - _allocatedAt} bytes allocated on the main thread over frames {_steadyFrom + 1} to {n}");
+        }
+    }
+
     /// <summary>The world, or null after printing why it could not be made.</summary>
-    private static World? Booted(Task<World> booting)
+    private static World? Prepared(Task<World> preparing)
     {
         try
         {
-            return booting.GetAwaiter().GetResult();
+            return preparing.GetAwaiter().GetResult();
         }
         catch (BootException e)
         {
             Console.Error.WriteLine(e.Message);
             return null;
         }
-    }
-
-    private static int RunWindow(
-        GameOptions options, ScriptedInput? script, World world, WindowDevices devices, Task<AtlasLayout> painting,
-        Task<Dictionary<string, short[]>> synthesis, StartupClock clock)
-    {
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        WindowSize.FitToMonitor(options.Width, options.Height);
-
-        var layout = painting.Result;
-        using var atlas = Atlas.Create(layout);
-        Atlas.SetWindowIcon(layout, SpriteNames.Virus);
-        clock.Mark("atlas");
-        var target = Raylib.LoadRenderTexture(options.Width, options.Height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        devices.Capture.Attach(target);
-
-        var log = world.Devices.Log;
-        devices.Log = log;
-        var audio = devices.Audio;
-        audio.Log = log;
-        audio.Bind(world.Mixer);
-        var bindings = KeyBindings.FromSettings(world.Devices.Settings, log);
-        var renderer = new SceneRenderer(atlas, target, log);
-        var hints = new KeyHints(bindings, renderer.Painter);
-        renderer.Overlay = hints.Draw;
-        var reader = new RaylibInputReader(bindings);
-        var mapper = new InputMapper();
-        var raw = new RawInput();
-        var scriptFrame = ScriptFor(world, script, options);
-
-        int code = 0;
-        try
-        {
-            code = Loop(options, world, renderer, audio, synthesis, reader, mapper, raw, devices.Shake, scriptFrame, clock, log);
-            if (code == 0 && options.ScreenshotFile != null && !ScreenshotFile.Write(target, options.ScreenshotFile, world))
-            {
-                code = 1;
-            }
-        }
-        finally
-        {
-            Raylib.UnloadRenderTexture(target);
-            Boot.Shutdown(world);
-        }
-
-        return code;
-    }
-
-    private static int Loop(
-        GameOptions options, World world, SceneRenderer renderer, RaylibAudio audio, Task<Dictionary<string, short[]>> synthesis,
-        RaylibInputReader reader, InputMapper mapper, RawInput raw, ScreenShake shake, Action<InputState, long>? script,
-        StartupClock clock, ILog log)
-    {
-        var pacer = new FramePacer(options.Frames != null, options.Step);
-        bool audioStarted = false;
-        long frames = 0;
-        var painter = renderer.Painter;
-        var target = renderer.Target;
-        int w = options.Width;
-        int h = options.Height;
-        var source = new Rectangle(0, 0, w, -h);
-        long steadyFrom = options.Frames is long total && total >= 60 ? total / 2 : -1;
-        long allocatedAt = 0;
-        var abuse = options.WindowAbuse ? new WindowAbuse(w, h, log) : null;
-
-        while (!Raylib.WindowShouldClose())
-        {
-            abuse?.Tick();
-            float real = Raylib.GetFrameTime();
-            if (WindowKeys(world))
-            {
-                break;
-            }
-
-            if (pacer.UpdateFocus(Raylib.IsWindowFocused()))
-            {
-                audio.SetPaused(pacer.Paused);
-                if (pacer.Paused)
-                {
-                    mapper.Release(world.Input);
-                }
-            }
-
-            bool paused = pacer.Paused;
-
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), w, h);
-            if (!paused)
-            {
-                reader.Read(raw);
-                mapper.Apply(raw, box, world.Input, script, world.Time.FrameCount + 1);
-                try
-                {
-                    world.Frame(pacer.Step(real), renderer);
-                }
-                catch (Exception e)
-                {
-                    log.Error($"frame {world.Time.FrameCount}: {e.GetType().Name}: {e.Message}");
-                    Console.Error.WriteLine(e);
-                    return 1;
-                }
-
-                frames++;
-            }
-
-            audio.Update();
-            var offset = shake.Offset(paused ? 0f : Math.Clamp(real, 0f, FramePacer.MaxStep), 14f * box.Scale);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            Raylib.DrawTexturePro(target.Texture, source, new Rectangle(box.X + offset.X, box.Y + offset.Y, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
-            if (paused)
-            {
-                painter.Rect(box.X, box.Y, box.Width, box.Height, new Color(0, 0, 0, 150));
-                painter.Text("Paused", box.X, box.Y, box.Width, box.Height, 72f * box.Scale, TextAlign.Center, Color.White);
-            }
-
-            Raylib.EndDrawing();
-
-            if (!audioStarted && frames >= 1)
-            {
-                audioStarted = true;
-                clock.Mark("first frame");
-                log.Info("window: " + clock.Summary());
-                audio.Start(synthesis.Result, SoundSynth.Rate, SoundNames.Music);
-            }
-
-            if (frames == steadyFrom)
-            {
-                allocatedAt = GC.GetAllocatedBytesForCurrentThread();
-            }
-
-            if (options.Frames is long n && frames >= n)
-            {
-                if (steadyFrom > 0)
-                {
-                    log.Info($"window: {GC.GetAllocatedBytesForCurrentThread() - allocatedAt} bytes allocated on the main thread over frames {steadyFrom + 1} to {n}");
-                }
-
-                break;
-            }
-        }
-
-        return 0;
     }
 
     /// <summary>F11 and Alt+Enter toggle borderless full screen; Esc closes a card, a panel or the settings view, or quits from the menu; Start opens the panel.</summary>
@@ -253,24 +256,5 @@ internal static class WindowHost
             world.Devices.Log.Error($"window keys: {e.GetType().Name}: {e.Message}; the game goes on");
             return false;
         }
-    }
-
-    private static Action<InputState, long>? ScriptFor(World world, ScriptedInput? script, GameOptions options)
-    {
-        bool autoplay = options.Autoplay;
-        if (script == null && !autoplay)
-        {
-            return null;
-        }
-
-        // The script and the bot attach to a host's input hook; borrow one and take the hook.
-        var proxy = new HeadlessHost(world);
-        script?.Attach(proxy);
-        if (autoplay)
-        {
-            Autoplay.Attach(world, proxy, options.AutoplayMisses);
-        }
-
-        return proxy.InputScript;
     }
 }

@@ -13,6 +13,7 @@ public sealed class World
 {
     private readonly ScreenSize _screen;
     private readonly List<IWorldStep> _steps = new();
+    private readonly List<IWorldHold> _holds = new();
     private Scene _scene;
 
     public World(Devices devices, int screenWidth = 720, int screenHeight = 1280, int seed = 1)
@@ -67,6 +68,37 @@ public sealed class World
         }
     }
 
+    /// <summary>Adds something that can hold the game still while it is up (see <see cref="HeldFrame"/>).</summary>
+    public void AddHold(IWorldHold hold)
+    {
+        if (!_holds.Contains(hold))
+        {
+            _holds.Add(hold);
+        }
+    }
+
+    /// <summary>Why the game is held this frame (the last added hold that is up), or null while it runs.</summary>
+    public string? HoldReason
+    {
+        get
+        {
+            for (int i = _holds.Count - 1; i >= 0; i--)
+            {
+                if (_holds[i].HoldReason is { } why)
+                {
+                    return why;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Set by the game to end the process (the pause card's Quit); the host stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>
     /// One frame, in this order:
     /// 1. input: the host has filled <see cref="Input"/> before calling;
@@ -110,6 +142,35 @@ public sealed class World
         scene.Routines.RunEndOfFrame();
         scene.ApplyRemovals();
         Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>
+    /// A frame while a hold is up (a card over the game): game time stands still and no behaviour, contact, routine or
+    /// world step runs, so nothing of the game sees the frame's input. In this order:
+    /// 1. interface events from the pointer: the card is the topmost control under it, so only the card gets them;
+    /// 2. the holds' own steps (a card's frame count);
+    /// 3. render;
+    /// 4. removals due this frame (a closed card's objects).
+    /// </summary>
+    public void HeldFrame(IRenderer? renderer = null)
+    {
+        var scene = _scene;
+        UiEvents.Dispatch(scene, Input);
+        for (int i = 0; i < _holds.Count; i++)
+        {
+            var hold = _holds[i];
+            try
+            {
+                hold.HeldStep(this);
+            }
+            catch (Exception e)
+            {
+                Faults.Report(hold, null, FaultSite.WorldStep, e);
+            }
+        }
+
+        renderer?.Render(this);
+        scene.ApplyRemovals();
     }
 
     internal void ReplaceScene(Scene next)

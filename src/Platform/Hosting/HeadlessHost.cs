@@ -1,39 +1,23 @@
 namespace QuadShot.Platform.Hosting;
 
 /// <summary>
-/// Steps a world with a fixed time step and scripted input: no wall clock, no window. Tests and --headless use it.
+/// The host with a fixed time step, no wall clock and no window: its input is scripted (or the bot's), and it draws
+/// only through a renderer a caller sets. Tests and --headless use it.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : GameHost
 {
     public HeadlessHost(World world, float step = 1f / 60f)
+        : base(world)
     {
         if (!float.IsFinite(step) || step <= 0f)
         {
             throw new ArgumentOutOfRangeException(nameof(step), $"time step must be positive, not {step}");
         }
 
-        World = world;
         Step = step;
     }
 
-    public World World { get; }
-
     public float Step { get; }
-
-    /// <summary>Called before each frame to describe that frame's input (between BeginFrame and EndFrame).</summary>
-    public Action<InputState, long>? InputScript { get; set; }
-
-    public IRenderer? Renderer { get; set; }
-
-    /// <summary>Runs one frame.</summary>
-    public void Frame()
-    {
-        var input = World.Input;
-        input.BeginFrame();
-        InputScript?.Invoke(input, World.Time.FrameCount + 1);
-        input.EndFrame();
-        World.Frame(Step, Renderer);
-    }
 
     public void Run(int frames)
     {
@@ -42,4 +26,6 @@ public sealed class HeadlessHost
             Frame();
         }
     }
+
+    protected override float NextStep() => Step;
 }

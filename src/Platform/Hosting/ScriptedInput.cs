@@ -4,13 +4,13 @@ using System.Text.Json;
 namespace QuadShot.Platform.Hosting;
 
 /// <summary>
-/// Scripted input for the headless host, one JSON object per line, each holding from its frame on:
+/// Scripted input (--input) for any host, one JSON object per line, each holding from its frame on:
 /// <c>{"frame":120,"hold":[0,3]}</c> fingers at the centres of quadrants 0 and 3;
 /// <c>{"frame":120,"fingers":[[100,200],[600,1100]]}</c> fingers at logical pixels (origin lower left);
 /// <c>{"frame":300,"hold":[]}</c> lifts them; <c>{"frame":5,"pointer":[360,640],"button":true}</c> moves the pointer
 /// and presses or releases its button. A line sets only what it names. Phases follow from frame to frame.
 /// </summary>
-public sealed class ScriptedInput
+public sealed class ScriptedInput : IInputSource
 {
     /// <summary>Finger ids: a quadrant's finger is its slot number; listed fingers count from here.</summary>
     public const int FingerIdBase = 10;
@@ -73,12 +73,14 @@ public sealed class ScriptedInput
         return new ScriptedInput(steps);
     }
 
-    /// <summary>Lets a headless host play this script, on the host's screen.</summary>
-    public void Attach(HeadlessHost host)
+    /// <summary>Lets a host play this script, on the host's screen.</summary>
+    public void Attach(GameHost host)
     {
         Screen = host.World.Screen;
-        host.InputScript = Apply;
+        host.Input = this;
     }
+
+    void IInputSource.Describe(InputState input, long frame) => Apply(input, frame);
 
     /// <summary>Describes one frame's input (frames count from 1). Allocates nothing.</summary>
     public void Apply(InputState input, long frame)

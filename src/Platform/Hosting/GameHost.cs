@@ -1,0 +1,146 @@
+namespace QuadShot.Platform.Hosting;
+
+/// <summary>
+/// The frame driver every run shares. A host is this driver with three parts of its own: the clock
+/// (<see cref="NextStep"/>), the draw step (<see cref="Renderer"/> and <see cref="AfterFrame"/>) and the input
+/// source (<see cref="Input"/>). <see cref="HeadlessHost"/> has a fixed step and draws nothing; the desktop window
+/// host paces real time, reads the devices and presents the frame.
+/// Each frame: the host may pause it on its own (the window without focus: nothing runs, no input is taken);
+/// otherwise the input source describes the frame, then the world steps, or, while something is held over the
+/// game (a card, the pause card), runs a held frame in which no game time passes. Every change of pause is traced.
+/// </summary>
+public abstract class GameHost
+{
+    private Action<InputState, long>? _script;
+    private string? _pausedBy;
+
+    protected GameHost(World world)
+    {
+        World = world;
+
+        // A host made for a world that has run already goes on from its frames, as scripts count them.
+        InputFrames = world.Time.FrameCount;
+    }
+
+    public World World { get; }
+
+    /// <summary>Describes each frame's input; null leaves every frame empty.</summary>
+    public IInputSource? Input { get; set; }
+
+    /// <summary>A delegate as the input source, for tests and short scripts.</summary>
+    public Action<InputState, long>? InputScript
+    {
+        get => _script;
+        set
+        {
+            _script = value;
+            Input = value == null ? null : InputSources.From(value);
+        }
+    }
+
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>Frames that took input, stepped or held; the frame number given to the input source.</summary>
+    public long InputFrames { get; private set; }
+
+    /// <summary>Why the game did not step in the last frame ("focus", "card", "key"), or null when it stepped.</summary>
+    public string? PausedBy => _pausedBy;
+
+    /// <summary>Runs one frame; false when the host paused it on its own and took no input.</summary>
+    public bool Frame()
+    {
+        if (HostPause() is { } why)
+        {
+            Track(why);
+            return false;
+        }
+
+        var input = World.Input;
+        input.BeginFrame();
+        Input?.Describe(input, ++InputFrames);
+        input.EndFrame();
+        var held = World.HoldReason;
+        Track(held);
+        if (held == null)
+        {
+            World.Frame(NextStep(), Renderer);
+        }
+        else
+        {
+            World.HeldFrame(Renderer);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="frames"/> have taken input (null: until the host or the game stops), the
+    /// one place a frame's escaped exception is reported: in the log and on <paramref name="error"/>, ending the run
+    /// (false). Game code's own exceptions never get here; the world's barrier catches them.
+    /// </summary>
+    public bool Run(long? frames, TextWriter error)
+    {
+        long ran = 0;
+        while ((frames == null || ran < frames.Value) && !World.QuitRequested && BeforeFrame())
+        {
+            try
+            {
+                if (Frame())
+                {
+                    ran++;
+                }
+            }
+            catch (Exception e)
+            {
+                World.Devices.Log.Error($"frame {World.Time.FrameCount}: {e.GetType().Name}: {e.Message}");
+                error.WriteLine(e);
+                return false;
+            }
+
+            AfterFrame();
+        }
+
+        return true;
+    }
+
+    /// <summary>The world step of the next stepped frame, in real seconds (the host's clock).</summary>
+    protected abstract float NextStep();
+
+    /// <summary>Why the host itself pauses this frame (the window without focus), or null.</summary>
+    protected virtual string? HostPause() => null;
+
+    /// <summary>Before each frame of <see cref="Run"/>; false ends the run (the window closed).</summary>
+    protected virtual bool BeforeFrame() => true;
+
+    /// <summary>After each frame of <see cref="Run"/>: the window presents the frame.</summary>
+    protected virtual void AfterFrame()
+    {
+    }
+
+    private void Track(string? why)
+    {
+        if (why == _pausedBy)
+        {
+            return;
+        }
+
+        var trace = World.Devices.Trace;
+        if (_pausedBy != null)
+        {
+            trace.Record("pause", ("paused", false), ("why", _pausedBy));
+        }
+
+        if (why != null)
+        {
+            trace.Record("pause", ("paused", true), ("why", why));
+        }
+
+        _pausedBy = why;
+        PauseChanged(why);
+    }
+
+    /// <summary>The pause began, ended or changed its reason (the window pauses its audio).</summary>
+    protected virtual void PauseChanged(string? why)
+    {
+    }
+}
