@@ -62,12 +62,12 @@ public class WindowLoopTests
         Assert.Equal(Vector2.Zero, devices.Shake.Offset(0.01f, 10f));
     }
 
-    [SkippableFact]
-    public void Without_a_display_the_window_run_says_how_to_run_headless_and_exits_1()
+    [Fact]
+    public async Task Without_a_display_the_window_run_says_how_to_run_headless_and_exits_1()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the Linux one");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the display check is the Linux one");
         var game = Path.Combine(AppContext.BaseDirectory, "quadshot.dll");
-        Skip.IfNot(File.Exists(game), "the built game is not next to the tests");
+        Assert.SkipUnless(File.Exists(game), "the built game is not next to the tests");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardError = true,
@@ -80,11 +80,12 @@ public class WindowLoopTests
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        var err = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        await p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)));
         Assert.Equal(1, p.ExitCode);
-        Assert.Contains("--headless", err.Result);
-        Assert.Contains("DISPLAY", err.Result);
+        var text = await err;
+        Assert.Contains("--headless", text);
+        Assert.Contains("DISPLAY", text);
     }
 }

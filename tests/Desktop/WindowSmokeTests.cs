@@ -6,7 +6,7 @@ namespace QuadShot.Tests.Desktop;
 /// </summary>
 public class WindowSmokeTests
 {
-    [SkippableFact]
+    [Fact]
     public void The_window_renders_the_logical_frame_to_a_picture_of_the_game()
     {
         using var run = WindowRun.Start();
@@ -17,7 +17,7 @@ public class WindowSmokeTests
         Assert.Contains("first frame after", run.Log());
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_demo_frame_comes_out_upright_with_the_world_and_the_interface_in_place()
     {
         using var run = WindowRun.Start();

@@ -26,7 +26,7 @@ public class MenuFlowTests
         };
 
         host.Run((int)(MenuSceneBuilder.LoadingTime * 60f) + 2);
-        Game.AnalyticsReadiness?.Wait(TimeSpan.FromSeconds(10));
+        Game.AnalyticsReadiness?.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.Equal("E1", world.Scenes.ActiveName);
         host.Run(1);
         var overlay = world.Scene.FindComponent<hand>();

@@ -25,7 +25,7 @@ public class DataFolderEndToEndTests
         Assert.False(Directory.Exists(data));
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_read_only_data_folder_leaves_the_game_playing_in_memory()
     {
         using var dir = new TempFolder();
@@ -36,7 +36,7 @@ public class DataFolderEndToEndTests
         try
         {
             // Root writes through the mode bits; the test above covers that case.
-            Skip.If(CanWrite(data), "the mode bits do not stop this user's writes (root)");
+            Assert.SkipWhen(CanWrite(data), "the mode bits do not stop this user's writes (root)");
             var (run, _) = Play(dir, data);
 
             Assert.True(run.Code == 0, run.Error);
@@ -52,10 +52,10 @@ public class DataFolderEndToEndTests
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_full_disk_under_the_store_the_event_log_and_the_log_file_is_logged_once_and_writing_resumes()
     {
-        Skip.IfNot(File.Exists("/dev/full"), "no /dev/full to stand for a full disk");
+        Assert.SkipUnless(File.Exists("/dev/full"), "no /dev/full to stand for a full disk");
         using var dir = new TempFolder();
         var data = dir.File("data");
         Directory.CreateDirectory(data);
@@ -77,10 +77,10 @@ public class DataFolderEndToEndTests
         Assert.Contains("\"Level0\": 3", File.ReadAllText(Path.Combine(data, "store.json")), StringComparison.Ordinal);
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_screenshot_on_a_full_disk_is_logged_the_game_goes_on_and_the_next_one_is_written()
     {
-        Skip.IfNot(File.Exists("/dev/full"), "no /dev/full to stand for a full disk");
+        Assert.SkipUnless(File.Exists("/dev/full"), "no /dev/full to stand for a full disk");
         using var dir = new TempFolder();
         var log = new MemoryLog();
         var folder = new DataFolder(dir.File("data"), log);

@@ -14,9 +14,9 @@ public class InputAbuseTests
     private const int W = 720;
     private const int H = 1280;
 
-    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+    private readonly ITestOutputHelper _output;
 
-    public InputAbuseTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+    public InputAbuseTests(ITestOutputHelper output) => _output = output;
 
     [Theory]
     [InlineData(false)]

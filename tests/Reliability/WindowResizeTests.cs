@@ -6,7 +6,7 @@ namespace QuadShot.Tests.Reliability;
 /// </summary>
 public class WindowResizeTests
 {
-    [SkippableFact]
+    [Fact]
     public void A_window_shrunk_to_one_pixel_minimised_and_restored_keeps_playing()
     {
         using var run = WindowRun.Start();

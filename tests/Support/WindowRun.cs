@@ -23,10 +23,10 @@ internal sealed class WindowRun : IDisposable
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
                           !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         string? xvfb = hasDisplay ? null : FindOnPath("xvfb-run");
-        Skip.If(!OperatingSystem.IsLinux() && !hasDisplay, "the smoke test drives the window on Linux only");
-        Skip.If(!hasDisplay && xvfb == null, "no display and no xvfb-run: install xvfb (see .ci/run) to open the window");
+        Assert.SkipWhen(!OperatingSystem.IsLinux() && !hasDisplay, "the smoke test drives the window on Linux only");
+        Assert.SkipWhen(!hasDisplay && xvfb == null, "no display and no xvfb-run: install xvfb (see .ci/run) to open the window");
         var game = FindGame();
-        Skip.If(game == null, "the built game (quadshot.dll) was not found next to the tests or under src/Desktop/bin");
+        Assert.SkipWhen(game == null, "the built game (quadshot.dll) was not found next to the tests or under src/Desktop/bin");
         return new WindowRun(Directory.CreateTempSubdirectory("quadshot-window-"), game!, xvfb);
     }
 

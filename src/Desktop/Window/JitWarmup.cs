@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -10,7 +11,7 @@ namespace QuadShot.Desktop.Window;
 internal static class JitWarmup
 {
     /// <summary>One worker, so the window's own start-up keeps the other cores.</summary>
-    public static Task Start(params Assembly[] assemblies) => Task.Run(() =>
+    public static Task Start(params Assembly[] assemblies) => !RuntimeFeature.IsDynamicCodeCompiled ? Task.CompletedTask : Task.Run(() =>
     {
         foreach (var assembly in assemblies)
         {
@@ -18,6 +19,10 @@ internal static class JitWarmup
         }
     });
 
+    // Whatever the trimmer removed is simply not there to prepare, and nothing here needs a member to exist.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only the types that remain are prepared.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Only the methods that remain are prepared.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only the methods that remain are prepared.")]
     private static void Prepare(Assembly assembly)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
