@@ -10,8 +10,7 @@ public class CaptureTests
     [Fact]
     public void Contacts_in_screenshot_mode_freeze_the_game_write_numbered_files_and_leave_it_at_0_2()
     {
-        var f = new RunFixture("2");
-        f.Corona.tack = true;
+        var f = new RunFixture(5f, true, "2");
         var player = f.Corona.GameObject;
 
         // Two objects begin contact with the player in the same frame.
@@ -28,7 +27,7 @@ public class CaptureTests
         Assert.Contains("screenShot", f.Devices.Folder.Folders);
         Assert.Equal(0.2f, f.World.Time.TimeScale);
         var scales = f.Devices.Trace.Of("timescale").Select(r => (float)r[0].Value!).ToArray();
-        Assert.Equal(new[] { 0f, 0.2f }, scales);
+        Assert.Equal(new[] { 1.2f, 0f, 0.2f }, scales); // the run's own scale, then the capture's
         Assert.Equal(2, f.Corona.MyKart);
         Assert.True(player.Exists);
     }
@@ -36,8 +35,7 @@ public class CaptureTests
     [Fact]
     public void A_contact_capture_that_cannot_be_written_is_logged_and_still_slows_the_game()
     {
-        var f = new RunFixture("2");
-        f.Corona.tack = true;
+        var f = new RunFixture(5f, true, "2");
         f.Devices.Folder.FailWrites = true;
         var o = f.Scene.CreateObject("rock");
         o.Layer = Layers.Target;
@@ -55,11 +53,12 @@ public class CaptureTests
         f.Corona.GetComponent<CapsuleCollider>()!.Enabled = false;
         var cam = f.Scene.CreateObject("shots");
         var periodic = cam.AddComponent(new tack { MyKart = 5 });
-        f.Frames(89);
+        int wait = f.FramesFor(1.5f);
+        f.Frames(wait - 1);
         Assert.Empty(f.Devices.Folder.Files);
         f.Frames(2); // the first frame past 1.5 s
         Assert.Equal(new[] { "screenShot/5.jpg" }, f.Devices.Folder.Files.Keys);
-        f.Frames(91);
+        f.Frames(wait + 1);
         Assert.Equal(2, f.Devices.Folder.Files.Count);
         Assert.Equal(7, periodic.MyKart);
 

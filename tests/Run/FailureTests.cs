@@ -153,7 +153,7 @@ public class FailureTests
 
         // The two targets "13" are counted once, when "2" arrived; "2" is counted by the win.
         Assert.Equal(new[] { 0, 1, 1, 1 }, Enumerable.Range(0, 4).Select(k => Game.Board[0, k]).ToArray());
-        Assert.Equal(1, Game.RET);
+        Assert.Equal(2, Game.RET); // one place for the attempt's layout, one for the change of slot set
     }
 
     [Fact]

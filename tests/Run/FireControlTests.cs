@@ -90,12 +90,12 @@ public class FireControlTests
         }
 
         f.Frames(1);
+        f.UntilVolleyDue(); // the volley is due in the frame the second finger lands
         f.Script = input =>
         {
             input.HoldFinger(0, Quadrants.Centre(0, 720, 1280));
             input.HoldFinger(1, Quadrants.Centre(3, 720, 1280));
         };
-        f.Corona.time = 0; // the volley is due in the frame the second finger lands
         var first = FirstVolley(f);
         Assert.Equal("0:02", Describe(first));
         foreach (var s in first)
@@ -121,12 +121,12 @@ public class FireControlTests
     {
         var f = new RunFixture("0");
         f.StartRun();
-        f.Corona.timeloop = 0.1f;
+        float timeloop = f.Corona.timeloop;
         var home = f.Corona.GunHome[2].GetComponent<AudioSource>()!;
         f.Hold(2);
         f.Frames(1); // lands: no shot, and the timer is re-armed
         Assert.Equal(0, home.PlayCount);
-        Assert.Equal(f.World.Time.GameTime + 0.1f, f.Corona.time, 4);
+        Assert.Equal(f.World.Time.GameTime + timeloop, f.Corona.time, 4);
         var fired = new List<float>();
         for (int i = 0; i < 60; i++)
         {
@@ -141,20 +141,21 @@ public class FireControlTests
 
         for (int i = 1; i < fired.Count; i++)
         {
-            Assert.True(fired[i] - fired[i - 1] >= 0.1f - 1e-4f, $"volleys {fired[i - 1]} and {fired[i]}");
+            Assert.True(fired[i] - fired[i - 1] >= timeloop - 1e-4f, $"volleys {fired[i - 1]} and {fired[i]}");
         }
 
-        Assert.InRange(fired.Count, 8, 10); // 1 s of game time at 0.1 s plus a frame
+        // A volley every timeloop and the frame after it.
+        int every = (int)MathF.Floor((timeloop / f.World.Time.DeltaTime) + 1e-4f) + 1;
+        Assert.InRange(fired.Count, (60 / every) - 1, (60 / every) + 1);
 
         // The fingers lift while the timer is due: that frame only re-arms it.
-        f.Frames(6);
+        f.UntilVolleyDue();
         f.Lift();
-        f.Corona.time = 0;
         float now = f.World.Time.GameTime;
         int plays = home.PlayCount;
         f.Frames(1);
         Assert.Equal(plays, home.PlayCount);
-        Assert.Equal(f.World.Time.GameTime + 0.1f, f.Corona.time, 4);
+        Assert.Equal(f.World.Time.GameTime + timeloop, f.Corona.time, 4);
         Assert.True(f.Corona.time > now);
     }
 
@@ -219,7 +220,8 @@ public class FireControlTests
         }
 
         Assert.False(shot.Exists);
-        Assert.InRange(frames, 9, 10); // about 0.15 s at 15 units a second, until z < 0.1
+        int flight = f.FramesFor(0.15f); // about 0.15 s at 15 units a second, until z < 0.1
+        Assert.InRange(frames, flight - 1, flight + 1);
     }
 
     [Fact]

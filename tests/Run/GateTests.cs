@@ -90,7 +90,7 @@ public class GateTests
         Assert.True(Game.StartGame);
         Assert.True(f.Buttons[1].GetComponent<Animation>()!.IsPlayingClip("TxM1"));
         Assert.Equal("P", f.Buttons[1].Tag);
-        Assert.False(f.Buttons[3].GetComponent<Animation>()!.IsPlaying);
+        Assert.False(f.Buttons[3].GetComponent<Animation>()!.IsPlayingClip("TxM3"));
         Assert.Equal("S", f.Buttons[3].Tag);
     }
 

@@ -10,14 +10,15 @@ public class RunEndTests
     [Fact]
     public void The_first_running_frame_reaches_point_0_and_points_advance_at_most_one_a_frame()
     {
-        var f = new RunFixture(1000f, "0", "1", "2");
+        // Steps of half a second at the fastest speed a level may have: one step covers several points.
+        var f = new RunFixture(20f, false, 0.5f, "0", "1", "2");
         f.Corona.GetComponent<CapsuleCollider>()!.Enabled = false; // travel only: no target meets the player
         f.StartRun();
         Assert.Equal(0, f.Corona.i);
         f.Frames(1);
         Assert.Equal(1, f.Corona.i);
 
-        // At this speed one step covers several points, yet i grows by one a frame.
+        // One step covers several points, yet i grows by one a frame.
         for (int n = 2; n < f.Corona.vCount - 1; n++)
         {
             f.Frames(1);
@@ -94,12 +95,18 @@ public class RunEndTests
     [InlineData(4, 1)]
     public void A_win_asks_for_a_review_only_past_level_3_of_the_middle_difficulty(int middleLevel, int requests)
     {
-        var f = new RunFixture(1f, "0");
+        // Half-second steps at the fastest speed, with nothing meeting the player: the path runs out at once.
+        var f = new RunFixture(20f, false, 0.5f, "0");
+        f.Corona.GetComponent<CapsuleCollider>()!.Enabled = false;
         Game.level[0] = 9;
         Game.level[1] = middleLevel;
-        f.Corona.i = f.Corona.vCount - 1;
         f.StartRun();
-        f.Frames(1);
+        for (int i = 0; i < 100 && !f.Corona.Ended; i++)
+        {
+            f.Frames(1);
+        }
+
+        Assert.True(f.Corona.Ended);
         Assert.Equal(requests, f.Devices.Review.Requests);
     }
 

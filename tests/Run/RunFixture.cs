@@ -1,16 +1,17 @@
-using System.Numerics;
+using System.Globalization;
 
 namespace QuadShot.Tests.Run;
 
 using Game = QuadShot.Game.Game;
 
 /// <summary>
-/// A hand-made level scene: a player with its trigger, four gun slots, four HUD slot buttons with row labels, a start
-/// gate and a moving part of targets laid out as the run set-up leaves them (names, tags, points, layers).
+/// A level scene made by the game's own level builder from a small level written here: one target for each slot set
+/// given, in that order, five units apart (each segment group has its target at its start and a trailing gap of four
+/// path points), so the tests can meet the targets one by one.
 /// </summary>
 internal sealed class RunFixture
 {
-    public const float TargetRadius = 0.6f;
+    private const int GapPoints = 4;
 
     public RunFixture(params string[] targets)
         : this(5f, targets)
@@ -18,16 +19,33 @@ internal sealed class RunFixture
     }
 
     public RunFixture(float speed, params string[] targets)
+        : this(speed, false, targets)
+    {
+    }
+
+    public RunFixture(float speed, bool tack, params string[] targets)
+        : this(speed, tack, 1f / 60f, targets)
+    {
+    }
+
+    /// <param name="tack">The level's screenshot mode.</param>
+    /// <param name="step">The headless host's fixed step, in seconds.</param>
+    public RunFixture(float speed, bool tack, float step, params string[] targets)
     {
         Game.ResetForTests();
         World = new World(Devices.Devices);
         Game.Attach(World);
         Devices.Clients.Attach(World);
-        Host = new HeadlessHost(World);
+        Host = new HeadlessHost(World, step);
         Host.InputScript = (input, _) => Script?.Invoke(input);
-        RegisterTemplates(World);
-        World.Scenes.SetBuild(new[] { new SceneDefinition("T1", s => Build(s, speed, targets)), new SceneDefinition("T2", s => Build(s, speed, targets)) });
+        HudTemplates.Register(World);
+        MenuContent.Register(World);
+        var level = Level(speed, tack, targets);
+        World.Scenes.SetBuild(new[] { new SceneDefinition("T1", s => LevelSceneBuilder.Build(s, level)), new SceneDefinition("T2", s => LevelSceneBuilder.Build(s, level)) });
         World.Scenes.LoadImmediately("T1");
+
+        // The level's layout and the run set-up are the scene's first frame.
+        Frames(1);
     }
 
     public World World { get; }
@@ -40,19 +58,41 @@ internal sealed class RunFixture
 
     public Scene Scene => World.Scene;
 
-    public Corona Corona { get; private set; } = null!;
+    public Corona Corona => Scene.GetRoot(IndexOfRoot("World")).GetChild(0).GetComponent<Corona>()!;
 
+    /// <summary>The start gate as the set-up made it (it stays reachable after the gate has gone).</summary>
     public TapToStart Gate { get; private set; } = null!;
 
-    public GameObject[] Buttons { get; } = new GameObject[4];
+    public GameObject[] Buttons => Corona.TxM;
 
+    /// <summary>The level's targets in path order (a removed target stays in the list and counts as none).</summary>
     public List<GameObject> Targets { get; } = new();
 
     public MemoryLog Log => (MemoryLog)World.Devices.Log;
 
     public RecordingVibration Vibration => (RecordingVibration)World.Devices.Vibration;
 
-    public void Frames(int n) => Host.Run(n);
+    /// <summary>Whole frames that take at least the given game time at the present time scale.</summary>
+    public int FramesFor(float seconds) => (int)MathF.Ceiling((seconds / (World.Time.TimeScale * Host.Step)) - 1e-4f);
+
+    /// <summary>Steps until the player's next volley is due in the coming frame (the held fingers fire none before).</summary>
+    public void UntilVolleyDue()
+    {
+        while (!(Corona.time < World.Time.GameTime + (Host.Step * World.Time.TimeScale)))
+        {
+            Frames(1);
+        }
+    }
+
+    public void Frames(int n)
+    {
+        Host.Run(n);
+        if (Gate == null && Corona.TapToStart != null)
+        {
+            Gate = Corona.TapToStart.GetComponent<TapToStart>()!;
+            CollectTargets();
+        }
+    }
 
     /// <summary>Fingers at the centres of the given quadrants.</summary>
     public void Hold(params int[] slots) => Script = input =>
@@ -72,144 +112,50 @@ internal sealed class RunFixture
         Frames(1);
     }
 
-    public static void RegisterTemplates(World world)
+    /// <summary>
+    /// The level file: one segment group per target, twenty segments a group. Only the first template holds a target
+    /// (the start of every group); the last holds the four path points that each group's trailing gap empties.
+    /// </summary>
+    public static LevelData Level(float speed, bool tack, string[] targets)
     {
-        for (int d = 0; d < 4; d++)
-        {
-            var p = new GameObject("Particle" + d);
-            p.AddComponent<ParticleSystem>();
-            p.AddComponent(new AudioSource { Clip = new AudioClip("boom", 0.3f) });
-            world.Templates.Register("Particle/" + d, p);
-        }
-
-        var e = new GameObject("E");
-        e.AddComponent<ParticleSystem>();
-        world.Templates.Register("Particle/E", e);
+        var names = string.Join(",", targets.Select(t => "\"" + t + "\""));
+        var gaps = string.Join(",", targets.Select(_ => GapPoints.ToString(CultureInfo.InvariantCulture)));
+        var segments = new List<string> { "{\"Targets\": [[0, 0, 0]]}" };
+        segments.AddRange(Enumerable.Repeat("{\"Targets\": []}", 18));
+        segments.Add("{\"Targets\": [[0, 0, -3], [0, 0, -2], [0, 0, -1], [0, 0, 0]]}");
+        string json = string.Create(CultureInfo.InvariantCulture, $$"""
+            {"Part": 20, "Speed": {{speed}}, "tack": {{(tack ? "true" : "false")}}, "Name": [{{names}}], "Space": [{{gaps}}], "Segments": [{{string.Join(",", segments)}}]}
+            """);
+        var parsed = LevelParser.Parse("fixture.json", System.Text.Encoding.UTF8.GetBytes(json));
+        return parsed.Level ?? throw new InvalidOperationException(string.Join("; ", parsed.Problems));
     }
 
-    private void Build(Scene s, float speed, string[] targets)
+    private int IndexOfRoot(string name)
     {
-        Targets.Clear();
-        Layers.Apply(s.Physics);
-        var cam = s.CreateObject("Main Camera");
-        s.MainCamera = cam.AddComponent<Camera>();
-        cam.AddComponent(new AudioSource { Clip = new AudioClip("music", 10f), Loop = true }).Play();
-
-        var player = s.CreateObject("Corona");
-        player.Layer = Layers.Player;
-        player.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 1f, Direction = CapsuleAxis.Z });
-        var c = player.AddComponent<Corona>();
-        Corona = c;
-        c.speed = speed;
-        c.sw = 360;
-        c.sh = 640;
-
-        var group = s.CreateObject("GunHome");
-        c.GunHomes = group;
-        c.Aud = group.AddComponent(new AudioSource { Clip = new AudioClip("fail", 1f) });
-        for (int k = 0; k < 4; k++)
+        for (int i = 0; i < Scene.RootCount; i++)
         {
-            var slot = s.CreateObject(k.ToString(), group);
-            slot.AddComponent(new AudioSource { Clip = new AudioClip("shot", 0.1f) });
-            var shot = s.CreateObject("shot", slot);
-            shot.Layer = Layers.Projectile;
-            shot.LocalPosition = new Vector3(0, 0, 5);
-            shot.AddComponent(new SphereCollider { Radius = 0.3f, Enabled = false });
-            shot.AddComponent(new SpriteRenderer { Enabled = false });
-            c.GunHome[k] = slot;
-        }
-
-        for (int k = 0; k < 4; k++)
-        {
-            var holder = s.CreateObject("fx" + k, group);
-            c.Part[k] = s.CreateObject("fx", holder).AddComponent<ParticleSystem>();
-        }
-
-        var canvas = s.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        c.Canvas = canvas;
-        var buttons = s.CreateObject("Buttons", canvas);
-        c.Buttons = buttons;
-        for (int k = 0; k < 4; k++)
-        {
-            var b = s.CreateObject("Button" + k, buttons);
-            b.Tag = "S";
-            var anim = b.AddComponent<Animation>();
-            foreach (var clip in new[] { "Button", "TxM", "Ex" })
+            if (Scene.GetRoot(i).Name == name)
             {
-                anim.AddClip(new AnimationClip(clip + k, 0.2f));
+                return i;
             }
-
-            for (int r = 0; r < 19; r++)
-            {
-                var row = s.CreateObject("row" + r, b);
-                row.AddComponent<Text>().Value = "0";
-                row.AddComponent<Animation>().AddClip(new AnimationClip("blink", 0.3f));
-            }
-
-            var hold = s.CreateObject("holder", b);
-            s.CreateObject("hint", hold);
-            s.CreateObject("total", hold);
-            c.TxM[k] = b;
-            c.Tmp[k] = b.GetChild(Game.loard).GetComponent<Text>()!;
-            Buttons[k] = b;
         }
 
-        var gateObj = s.CreateObject("TapToStart", buttons);
-        var gate = gateObj.AddComponent<TapToStart>();
-        Gate = gate;
-        c.TapToStart = gateObj;
-        gate.corona = player;
-        gate.v2 = new Vector2(600, 1200);
-        for (int k = 0; k < 4; k++)
-        {
-            gate.Button[k] = Buttons[k].GetComponent<Animation>()!;
-            gate.GunHome[k] = c.GunHome[k];
-            gate.Part[k] = c.Part[k];
-        }
+        throw new InvalidOperationException("no root " + name);
+    }
 
-        var settings = s.CreateObject("SettingsButton", canvas);
-        c.SettingsButton = settings;
-
-        var moving = s.CreateObject("MovingPart");
-        c.MovingPart = moving;
-        c.v2all.Add(new Vector3(0, 0, -10));
-        float z = 0;
-        foreach (var name in targets)
+    private void CollectTargets()
+    {
+        var moving = Corona.MovingPart!;
+        for (int s = 0; s < moving.ChildCount; s++)
         {
-            var seg = s.CreateObject(name, moving);
-            seg.LocalPosition = new Vector3(0, 0, z);
-            var t = s.CreateObject(SlotText.Set(SlotText.MaskOf(name)), seg);
-            t.Tag = "C";
-            t.Layer = Layers.Target;
-            t.AddComponent(new SphereCollider { Radius = TargetRadius });
-            if (name.Length == 1)
+            var segment = moving.GetChild(s);
+            for (int t = 0; t < segment.ChildCount; t++)
             {
-                t.AddComponent<SpriteRenderer>();
-            }
-            else
-            {
-                var holder = s.CreateObject("holder", t);
-                foreach (char ch in name)
+                if (segment.GetChild(t).Tag == "C" && !segment.GetChild(t).IsRemovalPending)
                 {
-                    s.CreateObject(ch.ToString(), holder).AddComponent<SpriteRenderer>();
+                    Targets.Add(segment.GetChild(t));
                 }
             }
-
-            Targets.Add(t);
-            c.v2all.Add(seg.LocalPosition + t.LocalPosition);
-            z += 4;
         }
-
-        for (int i = 1; i <= 6; i++)
-        {
-            c.v2all.Add(new Vector3(0, 0, c.v2all[^1].Z + i));
-        }
-
-        moving.LocalPosition = new Vector3(0, 0, 10);
-        c.vCount = c.v2all.Count;
-        c.n1 = targets.Length > 0 ? SlotText.Set(SlotText.MaskOf(targets[0])) : "";
-        gate.Tag = c.n1;
-        c.Go2 = true;
     }
 }

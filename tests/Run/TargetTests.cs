@@ -53,9 +53,10 @@ public class TargetTests
         Assert.Equal(1, burst.GetComponent<AudioSource>()!.PlayCount);
 
         // Invisible but for its particles, it lingers 1.5 s of game time.
-        b.F.Frames(80);
+        int linger = b.F.FramesFor(1.5f);
+        b.F.Frames(linger - 2);
         Assert.True(b.Target.Exists);
-        b.F.Frames(12);
+        b.F.Frames(3);
         Assert.False(b.Target.Exists);
     }
 
