@@ -3,6 +3,7 @@ global using QuadShot.Game;
 global using QuadShot.Game.Content;
 global using QuadShot.Game.Core;
 global using QuadShot.Game.Gate;
+global using QuadShot.Game.Hud;
 global using QuadShot.Game.Layout;
 global using QuadShot.Game.Levels;
 global using QuadShot.Game.Menu;

@@ -62,14 +62,15 @@ public class ContentArtTests
     }
 
     [Fact]
-    public void Every_sound_is_made_and_heard_and_the_music_loops_sixteen_seconds()
+    public void Every_sound_is_made_and_heard_without_clipping_and_the_music_loops_sixteen_seconds()
     {
         var sounds = SoundSynth.All();
-        var names = new List<string>(SoundNames.Shot) { SoundNames.Explosion, SoundNames.Failure, SoundNames.Button, SoundNames.Close, SoundNames.Music };
+        var names = new List<string>(SoundNames.Shot) { SoundNames.Explosion, SoundNames.Failure, SoundNames.Win, SoundNames.Button, SoundNames.Close, SoundNames.Music };
         foreach (var name in names)
         {
             Assert.True(sounds.TryGetValue(name, out var pcm), name);
             Assert.Contains(pcm!, s => Math.Abs((int)s) > 3000);
+            Assert.DoesNotContain(pcm!, s => s is short.MaxValue or short.MinValue or -short.MaxValue);
         }
 
         Assert.Equal(16 * SoundSynth.Rate, sounds[SoundNames.Music].Length);

@@ -20,6 +20,7 @@ internal static class SoundSynth
 
         sounds[SoundNames.Explosion] = Explosion();
         sounds[SoundNames.Failure] = Failure();
+        sounds[SoundNames.Win] = Win();
         sounds[SoundNames.Button] = Blip(1200f, 1500f, 0.05f);
         sounds[SoundNames.Close] = Blip(900f, 560f, 0.1f);
         sounds[SoundNames.Music] = Music();
@@ -53,10 +54,11 @@ internal static class SoundSynth
             float cutoff = 0.05f + (0.35f * MathF.Exp(-t * 6f));
             low += cutoff * (((float)noise.NextDouble() * 2f) - 1f - low);
             float thump = MathF.Sin(MathF.Tau * (55f + (60f * MathF.Exp(-t * 12f))) * t) * MathF.Exp(-t * 9f);
-            s[i] = ((low * 2.2f) + (thump * 0.7f)) * MathF.Exp(-t * 5f) * Attack(t, 0.002f) * 0.7f;
+            s[i] = ((low * 2.2f) + (thump * 0.7f)) * MathF.Exp(-t * 5f) * Attack(t, 0.002f);
         }
 
-        return ToPcm(s);
+        // The mix of noise and thump has no fixed peak: scale it to headroom rather than let the samples clip.
+        return ToPcm(Normalize(s, 0.8f));
     }
 
     private static short[] Failure()
@@ -83,6 +85,48 @@ internal static class SoundSynth
         }
 
         return ToPcm(s);
+    }
+
+    /// <summary>A level won: a rising major arpeggio (C E G C) with a bright, ringing last note.</summary>
+    private static short[] Win()
+    {
+        float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+        float[] starts = { 0f, 0.1f, 0.2f, 0.3f };
+        var s = new float[(int)(Rate * 1.1f)];
+        for (int n = 0; n < notes.Length; n++)
+        {
+            int from = (int)(Rate * starts[n]);
+            float decay = n == notes.Length - 1 ? 3.5f : 9f;
+            for (int i = from; i < s.Length; i++)
+            {
+                float t = (float)(i - from) / Rate;
+                float x = MathF.Sin(MathF.Tau * notes[n] * t) + (0.25f * MathF.Sin(MathF.Tau * 2f * notes[n] * t));
+                s[i] += x * MathF.Exp(-t * decay) * Attack(t, 0.004f) * 0.22f;
+            }
+        }
+
+        return ToPcm(Normalize(s, 0.7f));
+    }
+
+    /// <summary>Scales a sound so that its loudest sample stands at <paramref name="peak"/> of full scale.</summary>
+    internal static float[] Normalize(float[] s, float peak)
+    {
+        float max = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            max = MathF.Max(max, MathF.Abs(s[i]));
+        }
+
+        if (max > 0f)
+        {
+            float g = peak / max;
+            for (int i = 0; i < s.Length; i++)
+            {
+                s[i] *= g;
+            }
+        }
+
+        return s;
     }
 
     private static short[] Blip(float from, float to, float length)

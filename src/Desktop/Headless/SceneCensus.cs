@@ -103,9 +103,13 @@ internal sealed class SceneCensus
         }
 
         // A level lays its segments out rotated by a counter that moves on every attempt, so the same scene
-        // holds as many objects again only when it is laid out the same way.
+        // holds as many objects again only when it is laid out the same way; the first-run tutorial adds its overlay once.
         var home = scene.FindComponent<QuadShot.Game.Layout.Home>();
         string key = home == null ? scene.Name : scene.Name + ":" + string.Join(",", home.S);
+        if (scene.FindComponent<QuadShot.Game.Gate.hand>() != null)
+        {
+            key += ":tutorial";
+        }
         if (!_first.TryGetValue(key, out var first))
         {
             _first[key] = now;

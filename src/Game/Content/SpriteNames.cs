@@ -32,4 +32,5 @@ public static class SoundNames
     public const string Button = "button";
     public const string Close = "close";
     public const string Music = "music";
+    public const string Win = "win";
 }

@@ -12,6 +12,11 @@ public sealed partial class hand
     private const int MaxTouches = 10;
     private const int DemoClock = 9;
 
+    /// <summary>The store's record that the tutorial has run once; the menu reads it when it picks the tutorial flag.</summary>
+    public const string SeenKey = "TutorialSeen";
+
+    private bool _ended;
+
     /// <summary>Announces a step; called by the overlay's animation with 1, 2, 3 and 4.</summary>
     public void handGo(int i) => ok = i;
 
@@ -28,10 +33,20 @@ public sealed partial class hand
         sw = Quadrants.Half(Screen.Width);
         sh = Quadrants.Half(Screen.Height);
         touch = true;
+        World.Devices.Trace.Record("tutorial", ("action", "shown"));
     }
 
     protected override void Update()
     {
+        // The gate opened first: the run is on, so the overlay goes as its own closing does, without raising the
+        // flag again.
+        if (Game.StartGame)
+        {
+            Setting?.SetActive(false);
+            End();
+            return;
+        }
+
         if (ok < 1)
         {
             MouseStep();
@@ -51,7 +66,7 @@ public sealed partial class hand
             if (v1[0].X > sw && v1[0].Y > sh)
             {
                 Setting?.SetActive(false);
-                GameObject.Destroy();
+                End();
             }
         }
 
@@ -137,6 +152,25 @@ public sealed partial class hand
     {
         Game.StartGame = true;
         Setting?.SetActive(false);
+        End();
+    }
+
+    /// <summary>
+    /// The tutorial is a first-run experience: however it ends (answered, skipped, or overtaken by the gate), the
+    /// later runs of this process and of later processes go without it. A scene's own tutorial flag still shows it.
+    /// </summary>
+    private void End()
+    {
+        if (_ended)
+        {
+            return;
+        }
+
+        _ended = true;
+        Game.Hand = false;
+        var devices = World.Devices;
+        devices.Store.SetInt(SeenKey, 1);
+        devices.Trace.Record("tutorial", ("action", "closed"));
         GameObject.Destroy();
     }
 

@@ -47,9 +47,11 @@ public static class LevelSceneBuilder
             sprites[d] = new Sprite(SpriteNames.Colour[d]);
         }
 
-        player.AddComponent(new Corona { Sprites = sprites, Canvas = canvas, MovingPart = moving, tack = level.Tack });
+        var corona = player.AddComponent(new Corona { Sprites = sprites, Canvas = canvas, MovingPart = moving, tack = level.Tack });
         player.AddComponent(new CapsuleCollider { Radius = LevelGeometry.PlayerRadius, Height = LevelGeometry.PlayerHeight, Direction = CapsuleAxis.Z });
         player.AddComponent(new SpriteRenderer { Sprite = new Sprite(SpriteNames.Virus), Size = new System.Numerics.Vector2(LevelGeometry.VirusSize) });
+
+        RunOverlay.Build(scene, corona);
 
         home.corona = player;
         home.Moving = moving;

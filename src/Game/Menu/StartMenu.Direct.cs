@@ -20,7 +20,7 @@ public sealed partial class StartMenu
             Game.level[k] = ReadLevel(world, k);
         }
 
-        Game.Hand = !HasProgress(store);
+        Game.Hand = !HasProgress(store) && !TutorialSeen(store);
         if (TryParseLevel(sceneName, out int e, out int n))
         {
             Game.emh = e;

@@ -97,5 +97,8 @@ public sealed partial class StartMenu
     internal static bool HasProgress(IKeyValueStore store) =>
         store.HasKey(DifficultyKey) || store.HasKey("Level0") || store.HasKey("Level1") || store.HasKey("Level2");
 
+    /// <summary>True once a tutorial has ended on this store (any stored value counts: the key is only ever written as 1).</summary>
+    internal static bool TutorialSeen(IKeyValueStore store) => store.HasKey(hand.SeenKey);
+
     private static string Shown(int v) => v == int.MinValue ? "(not an integer)" : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -49,7 +49,8 @@ public sealed partial class StartMenu : Behaviour
             Game.level[k] = ReadLevel(World, k);
         }
 
-        Game.Hand = Hand;
+        // The tutorial runs once ever: a store that remembers it showing keeps the flag down.
+        Game.Hand = Hand && !TutorialSeen(store);
         Game.Analytics();
         Game.MobileAd();
     }

@@ -49,6 +49,7 @@ public sealed partial class Corona
         burst.GetComponentInChildren<ParticleSystem>()?.Play();
         Aud?.Play();
 
+        Missed = o.Name;
         string th = o.GetComponent<Rush>()?.th ?? "";
         MarkMissed(th, o.Name, Game.loard);
         Game.loard++;

@@ -13,6 +13,12 @@ public sealed partial class Corona
     /// </summary>
     internal bool Ended;
 
+    /// <summary>How the attempt ended, once <see cref="Ended"/> is set: won, or failed by the target in <see cref="Missed"/>.</summary>
+    internal bool Won;
+
+    /// <summary>The slot set of the target whose leaving failed the attempt; empty until then.</summary>
+    internal string Missed = "";
+
     protected override void Update()
     {
         if (!Go2)
@@ -97,6 +103,7 @@ public sealed partial class Corona
     private void EndAttempt(bool won)
     {
         Ended = true;
+        Won = won;
         var trace = World.Devices.Trace;
         if (trace.Enabled)
         {

@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace QuadShot.Game.Hud;
+
+/// <summary>
+/// The moments of a run. A failure: "Missed" with the keys and symbols of the target that got through, and the slots
+/// marked on the scoreboard flashing, for the 3.5 s until the retry. A win: "Level N complete" with the score, from
+/// the moment the last target is cleared, through the rest of the path and the half second before the next level.
+/// </summary>
+public sealed class Banner : Behaviour
+{
+    private const float SymbolStep = 84f;
+
+    public Corona? Player;
+    public AudioSource? Sound;
+    public Image[] Flashes = new Image[4];
+    public Image? Panel;
+    public Text? Title;
+    public Text? Line;
+    public Image[] Symbols = new Image[4];
+
+    private readonly List<GameObject> _targets = new();
+    private int _next = -1;
+    private int _flash;
+    private float _clock;
+
+    /// <summary>The banner on screen: none, failed or won.</summary>
+    internal string Kind { get; private set; } = "";
+
+    protected override void Update()
+    {
+        var p = Player;
+        if (p == null || !p.Exists)
+        {
+            return;
+        }
+
+        if (Kind.Length == 0)
+        {
+            if (p.Ended && !p.Won)
+            {
+                ShowFailed(p);
+            }
+            else if ((p.Ended && p.Won) || (p.Go3 && AllCleared(p)))
+            {
+                ShowWon(p);
+            }
+        }
+
+        if (_flash != 0)
+        {
+            _clock += Time.DeltaTime;
+            float a = 0.18f + (0.3f * (0.5f + (0.5f * MathF.Cos(_clock * 9f))));
+            for (int k = 0; k < 4; k++)
+            {
+                if ((_flash & (1 << k)) != 0)
+                {
+                    Flashes[k].Color = SlotColours.Fault.WithAlpha(a);
+                }
+            }
+        }
+    }
+
+    /// <summary>True once every target placed on the path has been cleared; the list is taken once, after the set-up.</summary>
+    private bool AllCleared(Corona p)
+    {
+        if (_next < 0)
+        {
+            _next = 0;
+            var moving = p.MovingPart;
+            for (int s = 0; s < moving.ChildCount; s++)
+            {
+                var seg = moving.GetChild(s);
+                for (int t = 0; t < seg.ChildCount; t++)
+                {
+                    var target = seg.GetChild(t);
+                    if (target.Exists && !target.IsRemovalPending && (target.Tag == "C" || target.Tag == "V"))
+                    {
+                        _targets.Add(target);
+                    }
+                }
+            }
+        }
+
+        while (_next < _targets.Count && Cleared(_targets[_next]))
+        {
+            _next++;
+        }
+
+        return _next >= _targets.Count;
+    }
+
+    private static bool Cleared(GameObject target)
+    {
+        if (GameObject.IsNone(target))
+        {
+            return true;
+        }
+
+        var rush = target.GetComponent<Rush>();
+        return rush != null && rush.Exploded;
+    }
+
+    private void ShowFailed(Corona p)
+    {
+        int mask = SlotText.MaskOf(p.Missed);
+        var devices = World.Devices;
+        string keys = KeyWords.Keys(devices, mask);
+        Title!.Value = "Missed";
+        Title.Color = SlotColours.Fault;
+        Line!.Value = keys;
+        int n = 0;
+        foreach (int k in KeyWords.ReadingOrder)
+        {
+            n += (mask >> k) & 1;
+        }
+
+        float x = -(n - 1) * SymbolStep * 0.5f * (Screen.Width / 720f);
+        foreach (int k in KeyWords.ReadingOrder)
+        {
+            bool on = (mask & (1 << k)) != 0;
+            Symbols[k].GameObject.SetActive(on);
+            if (on)
+            {
+                var at = Symbols[k].GameObject.LocalPosition;
+                Symbols[k].GameObject.LocalPosition = new Vector3(x, at.Y, 0f);
+                x += SymbolStep * (Screen.Width / 720f);
+            }
+        }
+
+        // The slots the scoreboard marked: the target's colours, and a wrong colour that was fired at it.
+        int row = Game.loard - 1;
+        _flash = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            if (row >= 0 && row < Game.Board.GetLength(0) && Game.Board[row, k] == -1)
+            {
+                _flash |= 1 << k;
+            }
+        }
+
+        Open("failed", "Missed " + keys + " (" + KeyWords.Symbols(mask) + ")");
+    }
+
+    private void ShowWon(Corona p)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int score = p.vCount / Math.Max(1, Game.RETURN);
+        string title = "Level " + Game.level[Math.Clamp(Game.emh, 0, 2)].ToString(inv) + " complete";
+        string line = "Score " + score.ToString(inv);
+        Title!.Value = title;
+        Title.Color = MenuUi.Accent;
+        Line!.Value = line;
+        for (int k = 0; k < 4; k++)
+        {
+            Symbols[k].GameObject.SetActive(false);
+        }
+
+        Sound?.Play();
+        Open("won", title + ", " + line.ToLowerInvariant());
+    }
+
+    private void Open(string kind, string text)
+    {
+        Kind = kind;
+        Panel!.GameObject.SetActive(true);
+        // "kind" names the record itself, so the banner's kind goes under "result", as in the attempt record.
+        World.Devices.Trace.Record("banner", ("result", kind), ("text", text));
+    }
+}

@@ -1,0 +1,257 @@
+namespace QuadShot.Game.Hud;
+
+/// <summary>
+/// What to hold, while the gate waits: the first target's quadrants ringed in full colour with their keys, the others
+/// dimmed, "Hold F + J" in the middle, and a quadrant held against the hint flashes and shakes at once. Silent while
+/// the tutorial speaks. After the start, until the first target is done, it hands over ("Now hold J") whenever the
+/// held quadrants are not the first target's: after the tutorial's "Hold all four keys", say.
+/// </summary>
+public sealed class GateGuide : Behaviour
+{
+    private const float WrongTime = 0.35f;
+    private const float ShakeTime = 0.3f;
+
+    public Corona? Player;
+    public Image[] Veils = new Image[4];
+    public Image[] Glows = new Image[4];
+    public Image[] Rings = new Image[4];
+    public Image[] Badges = new Image[4];
+    public Image? Strip;
+    public Text? Prompt;
+
+    private readonly float[] _wrong = new float[4];
+    private readonly float[] _shake = new float[4];
+    private int _want = -1;
+    private string _hold = "";
+    private string _now = "";
+    private GameObject? _first;
+    private bool _firstDone;
+    private bool _gateQuiet;
+    private float _clock;
+    private Mode _shown = (Mode)(-1);
+
+    private enum Mode
+    {
+        None,
+        Gate,
+        HandOver,
+    }
+
+    /// <summary>The quadrants the player holds this frame, by the quadrant rule (a finger on a middle line holds none).</summary>
+    internal static int HeldMask(IInput input, float sw, float sh)
+    {
+        int mask = 0;
+        for (int j = 0; j < input.TouchCount; j++)
+        {
+            var t = input.GetTouch(j);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                continue;
+            }
+
+            int s = Quadrants.Slot(t.Position, sw, sh, -1);
+            if (s >= 0)
+            {
+                mask |= 1 << s;
+            }
+        }
+
+        return mask;
+    }
+
+    protected override void Start() => Show(Mode.None);
+
+    protected override void Update()
+    {
+        var p = Player;
+        if (p == null || !p.Exists)
+        {
+            Show(Mode.None);
+            return;
+        }
+
+        if (_want < 0 && p.Go2)
+        {
+            Prepare(p);
+        }
+
+        float dt = Time.DeltaTime;
+        _clock += dt;
+        var mode = Pick(p);
+        int wrong = 0;
+        if (mode != Mode.None)
+        {
+            wrong = Wrong();
+        }
+
+        for (int k = 0; k < 4; k++)
+        {
+            _wrong[k] = (wrong & (1 << k)) != 0 ? WrongTime : MathF.Max(0f, _wrong[k] - dt);
+            _shake[k] = MathF.Max(0f, _shake[k] - dt);
+        }
+
+        Show(mode);
+        if (mode != Mode.None)
+        {
+            Animate();
+        }
+    }
+
+    private void Prepare(Corona p)
+    {
+        _want = SlotText.MaskOf(p.n1);
+        string keys = KeyWords.Keys(World.Devices, _want);
+        _hold = "Hold " + keys;
+        _now = "Now hold " + keys;
+        _first = p.MovingPart.ChildCount > 0 && p.MovingPart.GetChild(0).ChildCount > 0 ? p.MovingPart.GetChild(0).GetChild(0) : null;
+        for (int k = 0; k < 4; k++)
+        {
+            var key = Badges[k].GameObject.GetChild(0).GetComponent<Text>()!;
+            key.Value = KeyLabels.Of(World.Devices, k);
+        }
+
+        // The gate's own prompt and the markers' words give way to this guide; the markers themselves stay.
+        var gate = p.TapToStart;
+        if (!GameObject.IsNone(gate) && gate!.ChildCount > 2)
+        {
+            gate.GetChild(2).SetActive(false);
+        }
+
+        for (int k = 0; k < 4; k++)
+        {
+            var marker = p.TxM[k]?.GetChild(19).GetChild(0);
+            if (marker != null && marker.ChildCount > 0)
+            {
+                marker.GetChild(0).SetActive(false);
+            }
+        }
+    }
+
+    private Mode Pick(Corona p)
+    {
+        if (_want < 0 || p.Ended || !p.Go2)
+        {
+            return Mode.None;
+        }
+
+        bool started = p.Go3 || Game.StartGame;
+        if (!started)
+        {
+            // One voice at a time: while the tutorial runs, its hints lead.
+            return TutorialUp(p) ? Mode.None : Mode.Gate;
+        }
+
+        if (!_gateQuiet)
+        {
+            // Whoever started the run, the waiting gate's labels are done with.
+            _gateQuiet = true;
+            var gate = p.TapToStart;
+            if (!GameObject.IsNone(gate))
+            {
+                for (int c = 0; c < gate!.ChildCount; c++)
+                {
+                    gate.GetChild(c).SetActive(false);
+                }
+            }
+        }
+
+        if (!_firstDone && FirstDone())
+        {
+            _firstDone = true;
+        }
+
+        if (_firstDone || !p.Go3)
+        {
+            return Mode.None;
+        }
+
+        return HeldMask(Input, p.sw, p.sh) == _want ? Mode.None : Mode.HandOver;
+    }
+
+    private static bool TutorialUp(Corona p) => !GameObject.IsNone(p.Hands) && !p.Hands!.IsRemovalPending;
+
+    private bool FirstDone()
+    {
+        if (GameObject.IsNone(_first))
+        {
+            return true;
+        }
+
+        var rush = _first!.GetComponent<Rush>();
+        return rush != null && rush.Exploded;
+    }
+
+    /// <summary>Quadrants held against the hint; a finger that lands there this frame also starts a shake.</summary>
+    private int Wrong()
+    {
+        var p = Player!;
+        var input = Input;
+        int mask = 0;
+        for (int j = 0; j < input.TouchCount; j++)
+        {
+            var t = input.GetTouch(j);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                continue;
+            }
+
+            int s = Quadrants.Slot(t.Position, p.sw, p.sh, -1);
+            if (s < 0 || (_want & (1 << s)) != 0)
+            {
+                continue;
+            }
+
+            mask |= 1 << s;
+            if (t.Phase == TouchPhase.Began)
+            {
+                _shake[s] = ShakeTime;
+            }
+        }
+
+        return mask;
+    }
+
+    private void Show(Mode mode)
+    {
+        if (mode == _shown)
+        {
+            return;
+        }
+
+        _shown = mode;
+        bool on = mode != Mode.None;
+        for (int k = 0; k < 4; k++)
+        {
+            bool target = (_want & (1 << k)) != 0;
+            Veils[k].GameObject.SetActive(on && !target);
+            Glows[k].GameObject.SetActive(on && target);
+            Rings[k].GameObject.SetActive(on && target);
+            Badges[k].GameObject.SetActive(on && target);
+        }
+
+        Strip!.GameObject.SetActive(on);
+        Prompt!.Value = mode == Mode.HandOver ? _now : _hold;
+    }
+
+    private void Animate()
+    {
+        float pulse = 0.5f + (0.5f * MathF.Sin(_clock * 6f));
+        for (int k = 0; k < 4; k++)
+        {
+            if ((_want & (1 << k)) != 0)
+            {
+                float s = 1f + (0.08f * pulse);
+                Rings[k].GameObject.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+                Glows[k].Color = SlotColours.Of(k).WithAlpha(0.14f + (0.16f * pulse));
+                continue;
+            }
+
+            // A wrong quadrant answers at once: red while held, fading after, and a shake when the finger lands.
+            float w = _wrong[k] / WrongTime;
+            Veils[k].Color = Color.Lerp(MenuUi.Night, SlotColours.Fault, w).WithAlpha(0.62f - (0.2f * w));
+            var at = RunOverlay.QuadrantCentre(k, Screen.Width, Screen.Height);
+            float shake = _shake[k] > 0f ? 14f * MathF.Sin(_shake[k] * 70f) * (_shake[k] / ShakeTime) : 0f;
+            Veils[k].GameObject.LocalPosition = at + new System.Numerics.Vector3(shake, 0f, 0f);
+        }
+    }
+}

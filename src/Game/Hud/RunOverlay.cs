@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace QuadShot.Game.Hud;
+
+/// <summary>
+/// The level's own presentation layer, above the run's interface and below the cards: the gate guide (what to hold),
+/// the run HUD (progress, level, attempt) and the banners (missed, level complete). It only reads the run; nothing of
+/// the run reads it.
+/// </summary>
+public static class RunOverlay
+{
+    /// <summary>Above the run's canvas (0), below the advert and rating cards.</summary>
+    public const int SortOrder = 10;
+
+    public static GameObject Build(Scene scene, Corona player)
+    {
+        var b = new Builder(scene);
+        var root = scene.CreateObject("Overlay");
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        BuildGuide(b, root, player);
+        BuildHud(b, root, player);
+        BuildBanner(b, root, player);
+        return root;
+    }
+
+    /// <summary>Where a slot button's symbol sits: a little off its quadrant's centre, towards the screen's corner.</summary>
+    internal static Vector3 SymbolAt(int k, int width, int height)
+    {
+        float qw = width * 0.5f;
+        float qh = height * 0.5f;
+        var o = ButtonTemplate.Outward(k);
+        return new Vector3((qw * (1f + (o.X * 0.5f))) + (o.X * qw * 0.12f), (qh * (1f + (o.Y * 0.5f))) + (o.Y * qh * 0.12f), 0f);
+    }
+
+    internal static Vector3 QuadrantCentre(int k, int width, int height)
+    {
+        var c = Quadrants.Centre(k, width, height);
+        return new Vector3(c.X, c.Y, 0f);
+    }
+
+    private static void BuildGuide(Builder b, GameObject root, Corona player)
+    {
+        var node = b.Node("Guide", root, Vector3.Zero);
+        var guide = node.AddComponent<GateGuide>();
+        guide.Player = player;
+        for (int k = 0; k < 4; k++)
+        {
+            var colour = SlotColours.Of(k);
+            guide.Veils[k] = b.Image(node, "veil" + k, QuadrantCentre(k, b.W, b.H), b.Quadrant, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.62f));
+            guide.Glows[k] = b.Image(node, "glow" + k, QuadrantCentre(k, b.W, b.H), b.Quadrant, SpriteNames.Panel, colour.WithAlpha(0.22f));
+            var at = SymbolAt(k, b.W, b.H);
+            guide.Rings[k] = b.Image(node, "ring" + k, at, b.Size(250f, 250f), SpriteNames.Ring, colour);
+            var badge = b.Image(node, "badge" + k, at + b.At(0f, -128f), b.Size(120f, 64f), SpriteNames.Panel, MenuUi.Night.WithAlpha(0.92f));
+            guide.Badges[k] = badge;
+            b.Label(badge.GameObject, "key", Vector3.Zero, b.Size(120f, 64f), "", 44f, colour);
+        }
+
+        var strip = b.Image(node, "strip", b.At(360f, 555f), b.Size(560f, 76f), SpriteNames.Panel, MenuUi.Night.WithAlpha(0.85f));
+        guide.Strip = strip;
+        guide.Prompt = b.Label(strip.GameObject, "text", Vector3.Zero, b.Size(560f, 76f), "", 44f, MenuUi.Ink);
+    }
+
+    private static void BuildHud(Builder b, GameObject root, Corona player)
+    {
+        var node = b.Node("Hud", root, Vector3.Zero);
+        var hud = node.AddComponent<RunHud>();
+        hud.Player = player;
+        var view = b.Node("view", node, Vector3.Zero);
+        hud.View = view;
+        b.Image(view, "track", b.At(360f, 1275f), b.Size(720f, 10f), SpriteNames.White, MenuUi.Night.WithAlpha(0.7f));
+        var bar = b.Image(view, "bar", b.At(360f, 1275f), b.Size(720f, 10f), SpriteNames.White, MenuUi.Accent);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        hud.Bar = bar;
+        hud.Level = b.Label(view, "level", b.At(185f, 1240f), b.Size(340f, 40f), "", 28f, MenuUi.Ink);
+        hud.Level.Align = TextAlign.Left;
+        hud.Attempt = b.Label(view, "attempt", b.At(535f, 1240f), b.Size(340f, 40f), "", 28f, MenuUi.Ink);
+        hud.Attempt.Align = TextAlign.Right;
+        view.SetActive(false);
+    }
+
+    private static void BuildBanner(Builder b, GameObject root, Corona player)
+    {
+        var node = b.Node("Banner", root, Vector3.Zero);
+        var banner = node.AddComponent<Banner>();
+        banner.Player = player;
+        banner.Sound = node.AddComponent(new AudioSource { Clip = new AudioClip(SoundNames.Win, 1.1f) });
+        for (int k = 0; k < 4; k++)
+        {
+            banner.Flashes[k] = b.Image(node, "flash" + k, QuadrantCentre(k, b.W, b.H), b.Quadrant, SpriteNames.Panel, SlotColours.Fault.WithAlpha(0f));
+        }
+
+        var panel = b.Image(node, "panel", b.At(360f, 700f), b.Size(680f, 270f), SpriteNames.Panel, MenuUi.Night.WithAlpha(0.9f));
+        banner.Panel = panel;
+        banner.Title = b.Label(panel.GameObject, "title", b.At(0f, 70f), b.Size(660f, 80f), "", 64f, MenuUi.Ink);
+        banner.Line = b.Label(panel.GameObject, "line", b.At(0f, -10f), b.Size(660f, 64f), "", 52f, MenuUi.Ink);
+        for (int k = 0; k < 4; k++)
+        {
+            banner.Symbols[k] = b.Image(panel.GameObject, "symbol" + k, b.At(0f, -85f), b.Size(64f, 64f), SpriteNames.Colour[k], Color.White);
+        }
+
+        panel.GameObject.SetActive(false);
+    }
+
+    /// <summary>Builds interface objects in the scene, in a 720 × 1280 design scaled to the screen.</summary>
+    private sealed class Builder
+    {
+        private readonly Scene _scene;
+        private readonly float _sx;
+        private readonly float _sy;
+
+        public Builder(Scene scene)
+        {
+            _scene = scene;
+            W = scene.World.Screen.Width;
+            H = scene.World.Screen.Height;
+            _sx = W / 720f;
+            _sy = H / 1280f;
+            Quadrant = new Vector2((W * 0.5f) - 6f, (H * 0.5f) - 6f);
+        }
+
+        public int W { get; }
+
+        public int H { get; }
+
+        public Vector2 Quadrant { get; }
+
+        public Vector3 At(float x, float y) => new(x * _sx, y * _sy, 0f);
+
+        public Vector2 Size(float w, float h) => new(w * _sx, h * _sy);
+
+        public GameObject Node(string name, GameObject parent, Vector3 local)
+        {
+            var o = _scene.CreateObject(name, parent);
+            o.LocalPosition = local;
+            return o;
+        }
+
+        public Image Image(GameObject parent, string name, Vector3 at, Vector2 size, string sprite, Color colour)
+        {
+            var img = Node(name, parent, at).AddComponent<Image>();
+            img.Sprite = new Sprite(sprite);
+            img.Color = colour;
+            img.Size = size;
+            return img;
+        }
+
+        public Text Label(GameObject parent, string name, Vector3 at, Vector2 size, string text, float fontSize, Color colour)
+        {
+            var label = Node(name, parent, at).AddComponent<Text>();
+            label.Value = text;
+            label.FontSize = fontSize * MathF.Min(_sx, _sy);
+            label.Color = colour;
+            label.Size = size;
+            return label;
+        }
+    }
+}
