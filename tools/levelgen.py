@@ -25,6 +25,14 @@ DIFFICULTIES = {
 
 DIGITS = "0123"
 
+# The first easy levels are short, so a new player wins within the first minute: fewer targets per template (and
+# so shorter gaps), growing level by level to the full 4 to 6 from E7 on. E1 also has fewer, longer groups.
+# Level: (fewest, most targets per template, segment group size or None for the curve's).
+EARLY_EASY = {1: (2, 2, 4), 2: (2, 3, None), 3: (3, 3, None), 4: (3, 4, None), 5: (3, 5, None), 6: (4, 5, None)}
+
+# E1 opens on the upper right, the quadrant that the tutorial's first step asks for (its key U by default).
+FIRST_OF_E1 = "3"
+
 
 def lerp(a, b, t):
     return a + (b - a) * t
@@ -48,6 +56,12 @@ def names_for(rng, groups, mix, first_single):
             continue
         names.append(name)
     return names
+
+
+def swap_digits(names, a, b):
+    """Exchanges two slot digits in every name: the neighbours still differ, and the mix of colours stays."""
+    table = str.maketrans({a: b, b: a})
+    return ["".join(sorted(n.translate(table))) for n in names]
 
 
 def template(rng, count, wobble):
@@ -81,11 +95,18 @@ def level(letter, number):
     mix = [lerp(a, b, t) for a, b in zip(d["mix0"], d["mix1"])]
     part = round(lerp(*d["part"], t))
     space = round(lerp(*d["space"], t))
+    lo, hi = 4, 6
+    if letter == "E" and number in EARLY_EASY:
+        lo, hi, early_part = EARLY_EASY[number]
+        part = early_part or part
+        # A gap may take at most a whole segment; two removed targets still keep groups 3 units apart.
+        space = min(space, lo)
     wobble = lerp(*d["wobble"], t)
     groups = math.ceil(TEMPLATES / part) + (number // 7)
     names = names_for(rng, groups, mix, first_single=(letter == "E"))
-    # Every group's last segment keeps at least one target after the gap.
-    counts = [rng.randint(4, 6) for _ in range(TEMPLATES)]
+    if letter == "E" and number == 1:
+        names = swap_digits(names, names[0], FIRST_OF_E1)
+    counts = [rng.randint(lo, hi) for _ in range(TEMPLATES)]
     segments = [{"Targets": template(rng, c, wobble)} for c in counts]
     return {
         "Part": part,
