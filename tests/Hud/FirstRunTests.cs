@@ -1,0 +1,109 @@
+namespace QuadShot.Tests.Hud;
+
+using Game = QuadShot.Game.Game;
+
+/// <summary>A new player's first level: the tutorial once, no trap after it, and banners that say what happened.</summary>
+[Collection("Game")]
+public class FirstRunTests
+{
+    private const int MaxFrames = 60 * 60 * 3;
+
+    private static (World World, HeadlessHost Host, RunDevices Devices) Load(string scene, int rotation)
+    {
+        Game.ResetForTests();
+        var devices = new RunDevices();
+        var world = new World(devices.Devices);
+        GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
+        devices.Clients.Attach(world);
+        Game.level = new[] { 1, 1, 1 };
+        Game.Hand = true; // as the menu sets it for a new player
+        Game.RET = rotation;
+        world.Scenes.LoadImmediately(scene);
+        return (world, new HeadlessHost(world), devices);
+    }
+
+    [Theory]
+    [InlineData(0)] // as a new player meets E1: it opens on the quadrant of the tutorial's first hint
+    [InlineData(1)] // another rotation: the first target wants other keys than the tutorial's last hint
+    public void A_new_player_who_does_exactly_what_each_hint_says_wins_E1(int rotation)
+    {
+        var (world, host, devices) = Load("E1", rotation);
+        var player = new LiteralPlayer(world);
+        host.InputScript = (input, _) => player.Describe(input);
+        for (int i = 0; i < MaxFrames && devices.Trace.Of("attempt").Count == 0; i++)
+        {
+            host.Frame();
+        }
+
+        var attempt = Assert.Single(devices.Trace.Of("attempt"));
+        Assert.Equal("won", (string)attempt.Single(x => x.Key == "result").Value!);
+        Assert.Equal(new[] { "shown", "closed" }, devices.Trace.Of("tutorial").Select(r => (string)r.Single(x => x.Key == "action").Value!));
+
+        // The tutorial's hint was followed (and started the run); where the first target wanted other keys, the
+        // hand-over said so and was followed too, before the bot took the rest of the level.
+        Assert.Equal("Hold U", player.Hints.First(h => h.StartsWith("Hold ", StringComparison.Ordinal)));
+        Assert.Equal(8, player.Held[0]);
+        Assert.Equal(rotation == 0 ? 1 : 2, player.Held.Count);
+        if (rotation != 0)
+        {
+            Assert.StartsWith("Now hold ", player.Hints[^1], StringComparison.Ordinal);
+        }
+
+        Assert.True(player.BotPlays);
+        Assert.False(Game.Hand);
+        Assert.True(world.Devices.Store.HasKey(hand.SeenKey));
+    }
+
+    [Theory]
+    [InlineData("", "Missed R + F (square + triangle)")]
+    [InlineData("\"keySlot1\": \"D\", \"keySlot2\": \"Kp7,E\"", "Missed KP7 + D (square + triangle)")]
+    public void A_failure_banner_names_the_bound_keys_and_symbols_of_the_target_that_got_through(string keys, string text)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("settings.json"), "{" + keys + "}");
+        File.WriteAllText(dir.File("store.json"), "{\"int\": {\"" + hand.SeenKey + "\": 1}}");
+        File.WriteAllText(dir.File("input.jsonl"), "{\"frame\":10,\"hold\":[1,2]}\n{\"frame\":20,\"hold\":[]}\n");
+
+        // M2 opens on slots 1 and 2: held to open the gate, then let go, so the first target gets through.
+        var run = GameRun.Start(dir.File("trace.jsonl"), "--data-dir", dir.Path, "--scene", "M2", "--frames", "600", "--input", dir.File("input.jsonl"));
+
+        Assert.Equal(0, run.Code);
+        var banner = Assert.Single(run.Records, r => r.GetProperty("kind").GetString() == "banner");
+        Assert.Equal("failed", banner.GetProperty("result").GetString());
+        Assert.Equal(text, banner.GetProperty("text").GetString());
+        Assert.Equal(new[] { "M2 failed" }, run.Attempts);
+    }
+
+    [Fact]
+    public void The_tutorial_shows_once_across_levels_retries_and_a_second_process()
+    {
+        using var dir = new TempFolder();
+        string data = dir.File("data");
+
+        // From an empty folder the bot plays two levels: the tutorial once, a won banner per level.
+        var levels = GameRun.Start(dir.File("levels.jsonl"), "--data-dir", data, "--scene", "E1", "--autoplay", "--frames", "3700");
+        Assert.Equal(new[] { "shown", "closed" }, Actions(levels));
+        Assert.Equal(new[] { "E1 won", "E2 won" }, levels.Attempts);
+        Assert.Equal(new[] { "Level 1 complete, score 47", "Level 2 complete, score 61" }, Banners(levels, "won"));
+
+        // A new player in a new folder opens the gate and lets go: the tutorial is not shown on the retry.
+        string fresh = dir.File("fresh");
+        File.WriteAllText(dir.File("input.jsonl"), "{\"frame\":10,\"hold\":[3]}\n{\"frame\":20,\"hold\":[]}\n");
+        var retries = GameRun.Start(dir.File("retries.jsonl"), "--data-dir", fresh, "--scene", "E1", "--frames", "700", "--input", dir.File("input.jsonl"));
+        Assert.Equal(new[] { "shown", "closed" }, Actions(retries));
+        Assert.Equal(new[] { "E1 failed" }, retries.Attempts);
+        Assert.Equal(2, retries.Scenes.Count(s => s == "E1"));
+
+        // A second process on that folder, which holds no progress, only the tutorial's record: the menu leaves it out.
+        var again = GameRun.Start(dir.File("again.jsonl"), "--data-dir", fresh, "--frames", "400");
+        Assert.Contains("E1", again.Scenes);
+        Assert.Empty(Actions(again));
+    }
+
+    private static IEnumerable<string> Actions(GameRun run) =>
+        run.Records.Where(r => r.GetProperty("kind").GetString() == "tutorial").Select(r => r.GetProperty("action").GetString()!);
+
+    private static IEnumerable<string> Banners(GameRun run, string result) =>
+        run.Records.Where(r => r.GetProperty("kind").GetString() == "banner" && r.GetProperty("result").GetString() == result)
+            .Select(r => r.GetProperty("text").GetString()!);
+}
