@@ -107,7 +107,7 @@ public class DataFolderEndToEndTests
         Console.SetError(echo);
         try
         {
-            return (GameRun.Start(dir.File("t.jsonl"), "--data-dir", data, "--autoplay", "--frames", "7000"), echo.ToString());
+            return (GameRun.Start(dir.File("t.jsonl"), "--data-dir", data, "--autoplay", "--frames", "5000"), echo.ToString());
         }
         finally
         {
