@@ -103,7 +103,7 @@ public sealed class Banner : Behaviour
 
     private void ShowFailed(Corona p)
     {
-        int mask = SlotText.MaskOf(p.Missed);
+        int mask = SlotText.MaskOf(p.Missed?.Name ?? "");
         var devices = World.Devices;
         string keys = KeyWords.Keys(devices, mask);
         Title!.Value = "Missed";

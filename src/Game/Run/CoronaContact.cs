@@ -49,7 +49,6 @@ public sealed partial class Corona
         burst.GetComponentInChildren<ParticleSystem>()?.Play();
         Aud?.Play();
 
-        Missed = o.Name;
         string th = o.GetComponent<Rush>()?.th ?? "";
         MarkMissed(th, o.Name, Game.loard);
         Game.loard++;

@@ -16,9 +16,6 @@ public sealed partial class Corona
     /// <summary>How the attempt ended, once <see cref="Ended"/> is set: won, or failed by the target in <see cref="Missed"/>.</summary>
     internal bool Won;
 
-    /// <summary>The slot set of the target whose leaving failed the attempt; empty until then.</summary>
-    internal string Missed = "";
-
     protected override void Update()
     {
         if (!Go2)
