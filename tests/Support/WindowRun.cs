@@ -76,6 +76,12 @@ internal sealed class WindowRun : IDisposable
 
     public string Log() => File.ReadAllText(Path.Combine(_temp.FullName, "data", "quadshot.log"));
 
+    /// <summary>A file of the run's data folder.</summary>
+    public string DataFile(string name) => Path.Combine(_temp.FullName, "data", name);
+
+    /// <summary>True when the runs get a virtual display of their own (1280 x 1024, no window manager).</summary>
+    public bool OwnDisplay => _xvfb != null;
+
     public void Dispose() => _temp.Delete(true);
 
     private static string? FindGame()

@@ -24,6 +24,7 @@ internal sealed class WindowHost : GameHost, IDisposable
     private readonly Task<Dictionary<string, short[]>> _synthesis;
     private readonly StartupClock _clock;
     private readonly WindowAbuse? _abuse;
+    private readonly WindowPlacer _placer;
     private readonly Rectangle _source;
     private readonly long _steadyFrom;
     private readonly long _firstFrame;
@@ -34,10 +35,11 @@ internal sealed class WindowHost : GameHost, IDisposable
 
     private WindowHost(
         GameOptions options, World world, WindowDevices devices, AtlasLayout layout, IInputSource? scripted,
-        Task<Dictionary<string, short[]>> synthesis, StartupClock clock)
+        Task<Dictionary<string, short[]>> synthesis, StartupClock clock, WindowPlacer placer)
         : base(world)
     {
         _options = options;
+        _placer = placer;
         _devices = devices;
         _synthesis = synthesis;
         _clock = clock;
@@ -93,7 +95,8 @@ internal sealed class WindowHost : GameHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: everything is drawn into the logical frame (a plain texture), so it would only smooth the
         // letterbox blit, and it lengthens the window's start.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        // Hidden until it is placed, so it never shows at a first size and place.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         var (startW, startH) = WindowSize.Start(options.Width, options.Height);
         Raylib.InitWindow(startW, startH, "Quad Shot");
         clock.Mark("window");
@@ -119,9 +122,10 @@ internal sealed class WindowHost : GameHost, IDisposable
 
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
-            WindowSize.FitToMonitor(options.Width, options.Height);
+            var placer = new WindowPlacer(options.Width, options.Height, world.Devices.Log);
+            placer.Open(world.Devices.Settings);
             Boot.StartFirstScene(world, options);
-            using var host = new WindowHost(options, world, devices, painting.Result, RunInput.For(world, script, options), synthesis, clock);
+            using var host = new WindowHost(options, world, devices, painting.Result, RunInput.For(world, script, options), synthesis, clock, placer);
             return host.Play();
         }
         finally
@@ -143,6 +147,7 @@ internal sealed class WindowHost : GameHost, IDisposable
 
     public void Dispose()
     {
+        _placer.Save(World.Devices.DataFolder.Resolve(SettingsFile.FileName));
         Raylib.UnloadRenderTexture(_target);
         _atlas.Dispose();
         Boot.Shutdown(World);
@@ -156,6 +161,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         }
 
         _abuse?.Tick();
+        _placer.Track();
         _real = Raylib.GetFrameTime();
         if (WindowKeys(World))
         {

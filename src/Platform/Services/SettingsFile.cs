@@ -76,6 +76,120 @@ public static class SettingsFile
         return settings;
     }
 
+    /// <summary>
+    /// Sets some keys, keeping every other entry (of any kind) as it stands and writing only when a value changes. A
+    /// file that cannot be read as one object is left as it is, so a hand edit gone wrong is never overwritten.
+    /// </summary>
+    public static bool Update(string path, IReadOnlyList<KeyValuePair<string, string>> entries, ILog log)
+    {
+        try
+        {
+            using var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                if (!File.Exists(path))
+                {
+                    var all = new Dictionary<string, string>(Defaults, StringComparer.Ordinal);
+                    foreach (var (k, v) in entries)
+                    {
+                        all[k] = v;
+                    }
+
+                    w.WriteStartObject();
+                    foreach (var (k, v) in all)
+                    {
+                        w.WriteString(k, v);
+                    }
+
+                    w.WriteEndObject();
+                }
+                else if (!Merge(path, File.ReadAllBytes(path), entries, w, log))
+                {
+                    return false;
+                }
+            }
+
+            if (buffer.Length == 0)
+            {
+                return true;
+            }
+
+            buffer.WriteByte((byte)'\n');
+            AtomicFile.Write(path, buffer.ToArray());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"settings: cannot write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The file's object with the entries set into it, or nothing written when every value is already so.</summary>
+    private static bool Merge(string path, byte[] data, IReadOnlyList<KeyValuePair<string, string>> entries, Utf8JsonWriter w, ILog log)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(data, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            log.Error($"settings: {path} is not valid JSON ({e.Message}); it is left as it is and not updated");
+            return false;
+        }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                log.Error($"settings: {path} holds no object of settings; it is left as it is and not updated");
+                return false;
+            }
+
+            var pending = new Dictionary<string, string>(StringComparer.Ordinal);
+            bool changed = false;
+            foreach (var (k, v) in entries)
+            {
+                pending[k] = v;
+                changed |= !root.TryGetProperty(k, out var old) || old.ValueKind != JsonValueKind.String || old.GetString() != v;
+            }
+
+            if (!changed)
+            {
+                return true;
+            }
+
+            // A key given twice keeps its first place and takes the new value once (reading, the last one would win).
+            var updated = new HashSet<string>(StringComparer.Ordinal);
+            w.WriteStartObject();
+            foreach (var p in root.EnumerateObject())
+            {
+                if (pending.Remove(p.Name, out var value))
+                {
+                    w.WriteString(p.Name, value);
+                    updated.Add(p.Name);
+                }
+                else if (!updated.Contains(p.Name))
+                {
+                    p.WriteTo(w);
+                }
+            }
+
+            foreach (var (k, v) in entries)
+            {
+                if (pending.ContainsKey(k))
+                {
+                    w.WriteString(k, v);
+                }
+            }
+
+            w.WriteEndObject();
+            return true;
+        }
+    }
+
     private static void WriteDefaults(string path, ILog log)
     {
         try
