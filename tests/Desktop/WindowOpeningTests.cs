@@ -3,11 +3,11 @@ namespace QuadShot.Tests.Desktop;
 /// <summary>The real window on a virtual 1280 x 1024 display without a window manager, opened twice in one data folder.</summary>
 public class WindowOpeningTests
 {
-    [SkippableFact]
+    [Fact]
     public void The_window_opens_whole_and_centred_keeps_its_place_and_leaves_a_place_off_every_monitor()
     {
         using var run = WindowRun.Start();
-        Skip.IfNot(run.OwnDisplay, "the display's size is known only on the tests' own virtual display");
+        Assert.SkipUnless(run.OwnDisplay, "the display's size is known only on the tests' own virtual display");
         run.Frames(5);
         var settings = SettingsFile.Load(run.DataFile(SettingsFile.FileName), new MemoryLog());
         Assert.Equal(new WindowState(new ScreenBox(352, 0, 576, 1024), false), WindowPlacement.Read(settings));
