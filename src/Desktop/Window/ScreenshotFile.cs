@@ -19,6 +19,10 @@ internal static class ScreenshotFile
             // Render textures read back bottom row first.
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
+
+            // Translucent interface leaves the target's alpha below 1; the window shows it over black, so does the file.
+            Raylib.ImageAlphaPremultiply(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok)

@@ -242,13 +242,13 @@ public sealed class GateGuide : Behaviour
             {
                 float s = 1f + (0.08f * pulse);
                 Rings[k].GameObject.LocalScale = new System.Numerics.Vector3(s, s, 1f);
-                Glows[k].Color = SlotColours.Of(k).WithAlpha(0.14f + (0.16f * pulse));
+                Glows[k].Color = SlotColours.Of(k).WithAlpha(0.1f + (0.14f * pulse));
                 continue;
             }
 
             // A wrong quadrant answers at once: red while held, fading after, and a shake when the finger lands.
             float w = _wrong[k] / WrongTime;
-            Veils[k].Color = Color.Lerp(MenuUi.Night, SlotColours.Fault, w).WithAlpha(0.62f - (0.2f * w));
+            Veils[k].Color = Color.Lerp(MenuUi.Night, SlotColours.Fault, w).WithAlpha(0.5f + (0.15f * w));
             var at = RunOverlay.QuadrantCentre(k, Screen.Width, Screen.Height);
             float shake = _shake[k] > 0f ? 14f * MathF.Sin(_shake[k] * 70f) * (_shake[k] / ShakeTime) : 0f;
             Veils[k].GameObject.LocalPosition = at + new System.Numerics.Vector3(shake, 0f, 0f);

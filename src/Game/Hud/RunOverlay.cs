@@ -46,7 +46,7 @@ public static class RunOverlay
         for (int k = 0; k < 4; k++)
         {
             var colour = SlotColours.Of(k);
-            guide.Veils[k] = b.Image(node, "veil" + k, QuadrantCentre(k, b.W, b.H), b.Quadrant, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.62f));
+            guide.Veils[k] = b.Image(node, "veil" + k, QuadrantCentre(k, b.W, b.H), b.Quadrant, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.5f));
             guide.Glows[k] = b.Image(node, "glow" + k, QuadrantCentre(k, b.W, b.H), b.Quadrant, SpriteNames.Panel, colour.WithAlpha(0.22f));
             var at = SymbolAt(k, b.W, b.H);
             guide.Rings[k] = b.Image(node, "ring" + k, at, b.Size(250f, 250f), SpriteNames.Ring, colour);

@@ -75,7 +75,7 @@ internal static class HandTemplate
         string j = KeyLabels.Of(devices, 0);
         return new[]
         {
-            "Click the upper right to skip",
+            "Watch the hand (click the upper right to skip)",
             $"Hold {u}",
             $"Hold {f} + {u}",
             $"Hold {f} + {u} + {j}",
