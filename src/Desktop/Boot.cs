@@ -8,6 +8,8 @@ public static class Boot
     /// <summary>
     /// The world with its devices, seeded, the game installed and the first scene (--scene, else the menu) loaded.
     /// Throws <see cref="BootException"/> with a message for the user when it cannot start as asked.
+    /// The data folder's lock is taken first (unless <see cref="GameOptions.LockDataFolder"/> is off): when another
+    /// process holds it, <see cref="DataFolderBusyException"/> is thrown before anything in the folder is touched.
     /// </summary>
     public static World CreateWorld(GameOptions options, DesktopDeviceParts? parts = null)
     {
@@ -29,22 +31,37 @@ public static class Boot
             throw new BootException($"the levels folder {levels} does not exist");
         }
 
-        TraceRecorder? recorder = null;
-        if (options.TraceFile != null)
+        // The lock comes first: a second copy must not read a store it would then write back, nor touch the log.
+        var folderPath = DataFolderLocation.Choose(options.DataDir);
+        string? lockProblem = null;
+        var held = options.LockDataFolder ? FolderOwnership.Take(folderPath, out lockProblem) : null;
+        try
         {
-            try
-            {
-                recorder = TraceRecorder.Create(options.TraceFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                throw new BootException($"cannot write the trace file {options.TraceFile}: {e.Message}", e);
-            }
+            return CreateWorld(options, parts, levels, folderPath, held, lockProblem);
+        }
+        catch
+        {
+            held?.Dispose();
+            throw;
+        }
+    }
+
+    private static World CreateWorld(GameOptions options, DesktopDeviceParts parts, string levels, string folderPath, DataFolderLock? held, string? lockProblem)
+    {
+        var recorder = OpenTrace(options.TraceFile, folderPath, out var traceProblem);
+        ITrace trace = recorder ?? (ITrace)NullTrace.Instance;
+        var log = new FileLog(Path.Combine(folderPath, LogFileName), trace, Console.Error);
+        log.Header(LogHeader.Lines(folderPath, parts.Renderer == null ? "none (no window)" : parts.Renderer()));
+        if (lockProblem != null)
+        {
+            log.Error(lockProblem);
         }
 
-        ITrace trace = recorder ?? (ITrace)NullTrace.Instance;
-        var folderPath = DataFolderLocation.Choose(options.DataDir);
-        var log = new FileLog(Path.Combine(folderPath, LogFileName), trace, Console.Error);
+        if (traceProblem != null)
+        {
+            log.Error(traceProblem);
+        }
+
         var folder = new DataFolder(folderPath, log);
         var store = new FileKeyValueStore(Path.Combine(folder.Path, FileKeyValueStore.FileName), log, trace);
         var settings = SettingsFile.Load(Path.Combine(folder.Path, SettingsFile.FileName), log);
@@ -72,9 +89,10 @@ public static class Boot
         };
 
         var world = new World(devices, options.Width, options.Height, options.Seed);
+        FolderOwnership.Keep(world, held);
         recorder?.Bind(world.Time);
         services.Attach(world);
-        log.Info($"data folder: {folder.Path}");
+        log.Notice($"data folder: {folder.Path}");
 
         GameContent.Install(world, new GameContentOptions(levels));
         var first = options.Scene ?? MenuContent.MenuSceneName;
@@ -100,6 +118,47 @@ public static class Boot
     {
         (world.Devices.Trace as IDisposable)?.Dispose();
         (world.Devices.Log as IDisposable)?.Dispose();
+        FolderOwnership.Release(world);
+    }
+
+    /// <summary>
+    /// The trace recorder, or null. A trace file inside the data folder is held to the folder's rules (no link, a
+    /// regular file); one outside it is used as given, a device or a pipe included.
+    /// </summary>
+    private static TraceRecorder? OpenTrace(string? file, string folderPath, out string? problem)
+    {
+        problem = null;
+        if (file == null)
+        {
+            return null;
+        }
+
+        var full = Path.GetFullPath(file);
+        try
+        {
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folderPath));
+            if (full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                SafeFile.CheckFoldersInside(root, full);
+                var kind = SafeFile.Kind(full);
+                if (kind is not (FileKind.Missing or FileKind.Regular))
+                {
+                    throw new FileRefusedException($"it is {SafeFile.Describe(kind)} inside the data folder, not a regular file");
+                }
+            }
+
+            return TraceRecorder.Create(full);
+        }
+        catch (FileRefusedException e)
+        {
+            // The folder's rules refuse it; the game plays on without a trace.
+            problem = $"trace: not writing {full}: {e.Message}";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new BootException($"cannot write the trace file {file}: {e.Message}", e);
+        }
     }
 
     private static ServiceOptions HeadlessServiceOptions(IReadOnlyDictionary<string, string> settings, ILog log)

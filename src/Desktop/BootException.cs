@@ -1,7 +1,7 @@
 namespace QuadShot.Desktop;
 
 /// <summary>The game cannot start as asked (a trace file that cannot be made, a scene not in the build).</summary>
-public sealed class BootException : Exception
+public class BootException : Exception
 {
     public BootException(string message)
         : base(message)

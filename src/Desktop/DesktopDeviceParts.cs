@@ -15,4 +15,7 @@ public sealed record DesktopDeviceParts
 
     /// <summary>Makes the web-address opener from the log and trace; null for the system opener (headless runs only record).</summary>
     public Func<ILog, ITrace, IUrlOpener>? Url { get; init; }
+
+    /// <summary>The GPU renderer for the log's header, null while not known yet; no window when this is null.</summary>
+    public Func<string?>? Renderer { get; init; }
 }

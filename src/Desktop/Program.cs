@@ -2,5 +2,13 @@ namespace QuadShot.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => GameRunner.Run(args, Console.Out, Console.Error);
+    private static int Main(string[] args)
+    {
+        // The terminal is best effort: standard error on a full disk or a closed pipe must not end the game.
+        var output = new BestEffortWriter(Console.Out);
+        var error = new BestEffortWriter(Console.Error);
+        Console.SetOut(output);
+        Console.SetError(error);
+        return GameRunner.Run(args, output, error);
+    }
 }

@@ -39,6 +39,9 @@ public sealed record GameOptions
     /// <summary>Seed of the world's random source.</summary>
     public int Seed { get; init; } = 1;
 
+    /// <summary>Take the data folder's single-instance lock; off for a run that only reads beside a game.</summary>
+    public bool LockDataFolder { get; init; } = true;
+
     /// <summary>Hidden: write the store in a loop until killed (the kill-safety test drives it).</summary>
     public string? StoreStressFile { get; init; }
 

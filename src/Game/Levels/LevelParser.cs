@@ -20,18 +20,16 @@ public static partial class LevelParser
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return Fail(file, "file", "not found");
-            }
-
-            if (info.Length > LevelLimits.MaxFileBytes)
-            {
-                return Fail(file, "file", $"larger than {LevelLimits.MaxFileBytes} bytes");
-            }
-
-            bytes = File.ReadAllBytes(path);
+            // Level files may be links (a packaged content folder), but only to a regular file, read bounded.
+            bytes = SafeFile.ReadAll(path, LevelLimits.MaxFileBytes, followLinks: true);
+        }
+        catch (FileNotFoundException)
+        {
+            return Fail(file, "file", "not found");
+        }
+        catch (FileRefusedException e)
+        {
+            return Fail(file, "file", e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or ArgumentException or NotSupportedException)
         {

@@ -15,6 +15,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Finger ids: a quadrant's finger is its slot number; listed fingers count from here.</summary>
     public const int FingerIdBase = 10;
 
+    /// <summary>Hours of input at a line a frame; a larger file is not a script.</summary>
+    public const int MaxBytes = 64 << 20;
+
     private readonly Step[] _steps;
     private int _cursor = -1;
 
@@ -30,7 +33,9 @@ public sealed class ScriptedInput : IInputSource
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            var bytes = SafeFile.ReadAll(path, MaxBytes, followLinks: true);
+            int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            lines = System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start).Split('\n');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,8 +1,9 @@
 namespace QuadShot.Platform.Services;
 
 /// <summary>
-/// The data folder on disk. Paths given to it are relative and never leave it. Failures (a read-only folder, a full
-/// disk) are logged once for each kind and answered with false, never thrown to the game.
+/// The data folder on disk. Paths given to it are relative and never leave it, by name or through a link: a link or a
+/// special file where a file or folder of ours should be is refused. Failures (a read-only folder, a full disk, a
+/// refused file) are logged once for each kind and answered with false, never thrown to the game.
 /// </summary>
 public sealed class DataFolder : IDataFolder
 {
@@ -14,9 +15,15 @@ public sealed class DataFolder : IDataFolder
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly string _prefix;
 
-    public DataFolder(string path, ILog log)
+    /// <summary>An appended file that would grow past this is moved to "name.1" first (a few old ones kept).</summary>
+    public const long AppendLimitBytes = 4 << 20;
+
+    private readonly long _appendLimit;
+
+    public DataFolder(string path, ILog log, long appendLimit = AppendLimitBytes)
     {
         _log = log;
+        _appendLimit = appendLimit;
         Path = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(path));
         _prefix = Path.EndsWith(System.IO.Path.DirectorySeparatorChar) ? Path : Path + System.IO.Path.DirectorySeparatorChar;
         try
@@ -73,8 +80,14 @@ public sealed class DataFolder : IDataFolder
 
         try
         {
+            SafeFile.CheckFoldersInside(Path, System.IO.Path.Combine(full, "."));
             Directory.CreateDirectory(full);
             return true;
+        }
+        catch (FileRefusedException e)
+        {
+            Report("refuse", e, $"not creating {full}: {e.Message}");
+            return false;
         }
         catch (Exception e) when (IsFileProblem(e))
         {
@@ -93,6 +106,13 @@ public sealed class DataFolder : IDataFolder
 
         try
         {
+            SafeFile.CheckFoldersInside(Path, full);
+            var kind = SafeFile.Kind(full);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                throw new FileRefusedException($"{full} is {SafeFile.Describe(kind)}, not a regular file");
+            }
+
             var dir = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir))
             {
@@ -101,6 +121,11 @@ public sealed class DataFolder : IDataFolder
 
             AtomicFile.Write(full, bytes);
             return true;
+        }
+        catch (FileRefusedException e)
+        {
+            Report("refuse", e, $"not writing {full}: {e.Message}");
+            return false;
         }
         catch (Exception e) when (IsFileProblem(e))
         {
@@ -119,12 +144,21 @@ public sealed class DataFolder : IDataFolder
 
         try
         {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
             lock (_gate)
             {
-                File.AppendAllText(full, line + "\n");
+                SafeFile.CheckFoldersInside(Path, full);
+                RotatingFile.RotateIfOver(full, _appendLimit, bytes.Length);
+                using var stream = SafeFile.OpenAppend(full);
+                stream.Write(bytes);
             }
 
             return true;
+        }
+        catch (FileRefusedException e)
+        {
+            Report("refuse", e, $"not appending to {full}: {e.Message}");
+            return false;
         }
         catch (Exception e) when (IsFileProblem(e))
         {

@@ -176,21 +176,25 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private Dictionary<string, StoreValue> Load()
     {
+        int leftovers = AtomicFile.CleanLeftovers(FilePath);
+        if (leftovers > 0)
+        {
+            _log.Info($"store: removed {leftovers} temporary files left by a stopped write");
+        }
+
         byte[] data;
         try
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists)
-            {
-                return new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-            }
-
-            data = info.Length > StoreFile.MaxBytes ? Array.Empty<byte>() : File.ReadAllBytes(FilePath);
-            if (info.Length > StoreFile.MaxBytes)
-            {
-                KeepAside($"it is {info.Length} bytes, more than a store ever holds", 0);
-                return new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-            }
+            data = SafeFile.ReadAll(FilePath, StoreFile.MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+        }
+        catch (FileRefusedException e)
+        {
+            KeepAside(e.Message, 0);
+            return new Dictionary<string, StoreValue>(StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -248,7 +252,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         for (int n = 1; n < 10000; n++)
         {
             var name = $"{FilePath}.bad-{n}";
-            if (!File.Exists(name))
+            if (SafeFile.Kind(name) == FileKind.Missing)
             {
                 return name;
             }

@@ -1,104 +1,224 @@
+using System.Globalization;
+using System.Text;
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>
-/// The desktop's debug log: each line goes to standard error, to a log file in the data folder when that can be
-/// written, and to the trace as a <c>log</c> record.
+/// The desktop's debug log: each line goes to a log file in the data folder and to the trace as a <c>log</c>
+/// record; errors, warnings and notices also go to the terminal (standard error), the rest stays in the file. Lines
+/// start with the local time; control characters from outside are escaped so a text cannot forge a line or drive the
+/// terminal. The file is rotated by size, a few old ones kept. Writing the log never stops the game: every write to
+/// the file or the terminal is best effort.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
-    /// <summary>A log file that grew past this is moved to "name.1" at start, so it never grows without end.</summary>
+    /// <summary>A log file that would grow past this is moved to "name.1" (older ones move up), so it stays bounded.</summary>
     public const long RotateBytes = 1 << 20;
+
+    public const string TimeFormat = "yyyy-MM-ddTHH:mm:ss.fff";
 
     private readonly object _gate = new();
     private readonly ITrace _trace;
-    private readonly TextWriter? _echo;
-    private StreamWriter? _file;
+    private readonly TimeProvider _clock;
+    private readonly long _rotateBytes;
+    private readonly string? _filePath;
+    private TextWriter? _echo;
+    private FileStream? _file;
+    private long _fileLength;
 
     /// <param name="filePath">The log file, or null for none.</param>
     /// <param name="trace">Where log records go.</param>
     /// <param name="echo">Usually standard error; null for no echo.</param>
-    public FileLog(string? filePath, ITrace? trace, TextWriter? echo)
+    /// <param name="clock">The wall clock of the time stamps; the system's when null.</param>
+    /// <param name="rotateBytes">The size past which the file is rotated.</param>
+    public FileLog(string? filePath, ITrace? trace, TextWriter? echo, TimeProvider? clock = null, long rotateBytes = RotateBytes)
     {
         _trace = trace ?? NullTrace.Instance;
         _echo = echo;
-        if (filePath != null)
+        _clock = clock ?? TimeProvider.System;
+        _rotateBytes = rotateBytes;
+        _filePath = filePath == null ? null : Path.GetFullPath(filePath);
+        if (_filePath != null)
         {
-            OpenFile(filePath);
+            OpenFile(_filePath, rotateFirst: true);
         }
     }
 
     /// <summary>Why the log file could not be opened, or null.</summary>
     public string? FileProblem { get; private set; }
 
-    public void Info(string text) => Write("info", text);
+    public void Info(string text) => Write("info", text, terminal: false, trace: true);
 
-    public void Error(string text) => Write("error", text);
+    public void Error(string text) => Write("error", text, terminal: true, trace: true);
+
+    /// <summary>An info line a person at the terminal needs too (where the data folder is).</summary>
+    public void Notice(string text) => Write("info", text, terminal: true, trace: true);
+
+    /// <summary>A line from a library the game uses (the window's, the sound system's): file and terminal, not the trace.</summary>
+    public void Library(string level, string text, bool terminal) => Write(level, text, terminal, trace: false);
+
+    /// <summary>Lines for the file only, neither the terminal nor the trace: the start header.</summary>
+    public void Header(IEnumerable<string> lines)
+    {
+        foreach (var line in lines)
+        {
+            Write("info", line, terminal: false, trace: false);
+        }
+    }
+
+    /// <summary>Control characters (a newline, an escape code) as visible escapes.</summary>
+    public static string Escape(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !IsControl(text[i]))
+        {
+            i++;
+        }
+
+        if (i == text.Length)
+        {
+            return text;
+        }
+
+        var b = new StringBuilder(text.Length + 8);
+        b.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!IsControl(c))
+            {
+                b.Append(c);
+                continue;
+            }
+
+            b.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture),
+            });
+        }
+
+        return b.ToString();
+    }
 
     public void Dispose()
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
         }
     }
 
-    private void OpenFile(string filePath)
+    private static bool IsControl(char c) => c < ' ' || (c >= '\u007f' && c <= '\u009f') || c is '\u2028' or '\u2029';
+
+    private void OpenFile(string path, bool rotateFirst)
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
+            var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir))
             {
                 Directory.CreateDirectory(dir);
             }
 
-            var info = new FileInfo(filePath);
-            if (info.Exists && info.Length > RotateBytes)
+            if (rotateFirst)
             {
-                File.Move(filePath, filePath + ".1", overwrite: true);
+                RotatingFile.RotateIfOver(path, _rotateBytes);
             }
 
-            var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream) { AutoFlush = true };
+            _file = SafeFile.OpenAppend(path);
+            _fileLength = _file.CanSeek ? _file.Length : 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            FileProblem = $"cannot write the log file {filePath}: {e.Message}";
-            _echo?.WriteLine($"[error] {FileProblem}; logging to standard error only");
+            FileProblem = $"cannot write the log file {path}: {e.Message}";
+            EchoLine(Stamp("error", $"{Escape(FileProblem)}; logging to standard error only"));
         }
     }
 
-    private void Write(string level, string text)
+    private void Write(string level, string text, bool terminal, bool trace)
     {
+        text ??= "";
         lock (_gate)
         {
-            _echo?.WriteLine($"[{level}] {text}");
+            var line = Stamp(level, Escape(text));
+            if (terminal || _file == null)
+            {
+                EchoLine(line);
+            }
+
             if (_file != null)
             {
-                try
-                {
-                    _file.WriteLine($"[{level}] {text}");
-                }
-                catch (IOException e)
-                {
-                    // Disk full or gone: keep logging to standard error. Closing flushes the unwritten line again,
-                    // which fails the same way; that line is lost with the file.
-                    var file = _file;
-                    _file = null;
-                    try
-                    {
-                        file.Dispose();
-                    }
-                    catch (IOException)
-                    {
-                    }
-
-                    _echo?.WriteLine($"[error] log file stopped: {e.Message}");
-                }
+                WriteFile(line);
             }
         }
 
-        _trace.Record("log", ("level", level), ("text", text));
+        if (trace)
+        {
+            _trace.Record("log", ("level", level), ("text", text));
+        }
     }
+
+    private void WriteFile(string line)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
+        try
+        {
+            if (_fileLength + bytes.Length > _rotateBytes && _fileLength > 0 && _filePath != null)
+            {
+                CloseFile();
+                RotatingFile.Rotate(_filePath);
+                _file = SafeFile.OpenAppend(_filePath);
+                _fileLength = 0;
+            }
+
+            _file!.Write(bytes);
+            _file.Flush();
+            _fileLength += bytes.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            // Disk full or gone: keep the terminal; that line is lost with the file.
+            CloseFile();
+            EchoLine(Stamp("error", $"log file stopped: {Escape(e.Message)}"));
+        }
+    }
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Every line was flushed when it was written.
+        }
+    }
+
+    private void EchoLine(string line)
+    {
+        var echo = _echo;
+        if (echo == null)
+        {
+            return;
+        }
+
+        try
+        {
+            echo.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            // Standard error on a full disk or a closed pipe: the terminal is a courtesy, never the end of the game.
+            _echo = null;
+        }
+    }
+
+    private string Stamp(string level, string text) =>
+        $"{_clock.GetLocalNow().ToString(TimeFormat, CultureInfo.InvariantCulture)} [{level}] {text}";
 }

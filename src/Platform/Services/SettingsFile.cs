@@ -11,6 +11,9 @@ public static class SettingsFile
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A few keys of text; a larger file is not a settings file.</summary>
+    public const int MaxBytes = 1 << 20;
+
     public const string PrivacyPolicyUrl = "privacyPolicyUrl";
     public const string AdvertUnitId = "advertUnitId";
 
@@ -33,13 +36,12 @@ public static class SettingsFile
         byte[] data;
         try
         {
-            if (!File.Exists(path))
-            {
-                WriteDefaults(path, log);
-                return settings;
-            }
-
-            data = File.ReadAllBytes(path);
+            data = SafeFile.ReadAll(path, MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            WriteDefaults(path, log);
+            return settings;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -121,10 +121,17 @@ public static class StoreFile
             return;
         }
 
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             var section = reader.GetString() ?? "";
             reader.Read();
+            if (!seen.Add(section))
+            {
+                // A JSON reader elsewhere may keep either copy: the file does not say one thing.
+                problems.Add($"section \"{section}\" appears more than once");
+            }
+
             StoreKind? kind = section switch
             {
                 IntSection => StoreKind.Int,

@@ -98,18 +98,26 @@ public sealed class TraceRecorder : ITrace, IDisposable
 
             _disposed = true;
             _closed = true;
+
+            // Every line was flushed when written, so a disk that filled up loses nothing here; a failure to close
+            // must not become the run's exit code.
             try
             {
                 _writer.Dispose();
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or InvalidOperationException)
             {
-                // Every line was flushed when written; nothing is lost.
             }
 
             if (_ownsStream)
             {
-                _stream.Dispose();
+                try
+                {
+                    _stream.Dispose();
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+                {
+                }
             }
         }
     }

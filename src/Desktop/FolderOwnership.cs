@@ -1,0 +1,47 @@
+using System.Runtime.CompilerServices;
+
+namespace QuadShot.Desktop;
+
+/// <summary>
+/// The single-instance step of a start: the data folder's lock, taken before anything in the folder is read or
+/// written and held until the world is shut down. A run that only reads (a replay beside a game) skips it.
+/// </summary>
+internal static class FolderOwnership
+{
+    private static readonly ConditionalWeakTable<World, DataFolderLock> Held = new();
+
+    /// <summary>
+    /// The lock, or null when the folder cannot hold one (it cannot be written then, which the store reports).
+    /// Throws <see cref="DataFolderBusyException"/> when another process owns the folder.
+    /// </summary>
+    public static DataFolderLock? Take(string folder, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return DataFolderLock.TryTake(folder, out var owner) ?? throw new DataFolderBusyException(folder, owner);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = $"data folder: no lock file can be made in {folder} ({e.Message}); another copy of the game would not be noticed";
+            return null;
+        }
+    }
+
+    public static void Keep(World world, DataFolderLock? held)
+    {
+        if (held != null)
+        {
+            Held.AddOrUpdate(world, held);
+        }
+    }
+
+    public static void Release(World world)
+    {
+        if (Held.TryGetValue(world, out var held))
+        {
+            Held.Remove(world);
+            held.Dispose();
+        }
+    }
+}
