@@ -37,7 +37,7 @@ public static class Boot
         var held = options.LockDataFolder ? FolderOwnership.Take(folderPath, out lockProblem) : null;
         try
         {
-            return CreateWorld(options, parts, levels, folderPath, held, lockProblem);
+            return Build(options, parts, levels, folderPath, held, lockProblem);
         }
         catch
         {
@@ -46,12 +46,12 @@ public static class Boot
         }
     }
 
-    private static World CreateWorld(GameOptions options, DesktopDeviceParts parts, string levels, string folderPath, DataFolderLock? held, string? lockProblem)
+    private static World Build(GameOptions options, DesktopDeviceParts parts, string levels, string folderPath, DataFolderLock? held, string? lockProblem)
     {
         var recorder = OpenTrace(options.TraceFile, folderPath, out var traceProblem);
         ITrace trace = recorder ?? (ITrace)NullTrace.Instance;
         var log = new FileLog(Path.Combine(folderPath, LogFileName), trace, Console.Error);
-        log.Header(LogHeader.Lines(folderPath, parts.Renderer == null ? "none (no window)" : parts.Renderer()));
+        log.Header(LogHeader.Lines(folderPath, parts.Renderer));
         if (lockProblem != null)
         {
             log.Error(lockProblem);

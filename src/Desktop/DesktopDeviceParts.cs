@@ -16,6 +16,6 @@ public sealed record DesktopDeviceParts
     /// <summary>Makes the web-address opener from the log and trace; null for the system opener (headless runs only record).</summary>
     public Func<ILog, ITrace, IUrlOpener>? Url { get; init; }
 
-    /// <summary>The GPU renderer for the log's header, null while not known yet; no window when this is null.</summary>
-    public Func<string?>? Renderer { get; init; }
+    /// <summary>The GPU renderer for the log's header; null when the window reports it once it is open.</summary>
+    public string? Renderer { get; init; } = "none (no window)";
 }

@@ -5,8 +5,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         // The terminal is best effort: standard error on a full disk or a closed pipe must not end the game.
-        var output = new BestEffortWriter(Console.Out);
-        var error = new BestEffortWriter(Console.Error);
+        using var output = new BestEffortWriter(Console.Out);
+        using var error = new BestEffortWriter(Console.Error);
         Console.SetOut(output);
         Console.SetError(error);
         return GameRunner.Run(args, output, error);

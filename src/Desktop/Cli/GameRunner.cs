@@ -33,6 +33,8 @@ internal static class GameRunner
             return CheckLevels(Boot.LevelsDirectory(options), options.Report, output, error);
         }
 
+        StopSignals.Reset();
+        using var signals = StopSignals.Listen();
         return options.Headless ? HeadlessRun.Run(options, output, error) : WindowHost.Run(options);
     }
 

@@ -18,9 +18,10 @@ internal static class HeadlessRun
         catch (BootException e)
         {
             error.WriteLine(e.Message);
-            return GameCommandLine.BadUsage;
+            return e is DataFolderBusyException ? DataFolderBusyException.ExitCode : GameCommandLine.BadUsage;
         }
 
+        StopSignals.Watch(world);
         try
         {
             // Without --frames the run goes on until the process is stopped or the game quits.
@@ -28,6 +29,11 @@ internal static class HeadlessRun
             if (!host.Run(options.Frames, error))
             {
                 return 1;
+            }
+
+            if (StopSignals.Requested)
+            {
+                return StopSignals.Stopped(world.Devices.Log);
             }
 
             if (options.ScreenshotFile != null && !WriteScreenshot(world, options.ScreenshotFile, error))

@@ -21,6 +21,7 @@ internal sealed class WindowDevices : IDisposable
     {
         Capture = Capture,
         Audio = Audio,
+        Renderer = null,
         Vibration = trace =>
         {
             var v = new DeviceVibration(trace);

@@ -52,6 +52,7 @@ internal sealed class WindowHost : GameHost, IDisposable
 
         var log = world.Devices.Log;
         devices.Log = log;
+        RaylibLog.Attach(log);
         _audio = devices.Audio;
         _audio.Log = log;
         _audio.Bind(world.Mixer);
@@ -92,7 +93,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         using var devices = new WindowDevices();
         var preparing = Task.Run(() => Boot.Prepare(options, devices.Parts()));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         // No multisampling: everything is drawn into the logical frame (a plain texture), so it would only smooth the
         // letterbox blit, and it lengthens the window's start.
         // Hidden until it is placed, so it never shows at a first size and place.
@@ -101,7 +102,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         Raylib.InitWindow(startW, startH, "Quad Shot");
         clock.Mark("window");
         bool windowReady = Raylib.IsWindowReady();
-        var world = Prepared(preparing);
+        var world = Prepared(preparing, out var busy);
         if (!windowReady)
         {
             Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL driver). " + DisplayCheck.HowToRunHeadless);
@@ -115,11 +116,17 @@ internal sealed class WindowHost : GameHost, IDisposable
 
         try
         {
+            if (busy != null)
+            {
+                return BusyScreen.Show(busy, painting, options.Frames, options.ScreenshotFile);
+            }
+
             if (world == null)
             {
                 return GameCommandLine.BadUsage;
             }
 
+            StopSignals.Watch(world);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
             var placer = new WindowPlacer(options.Width, options.Height, world.Devices.Log);
@@ -142,6 +149,11 @@ internal sealed class WindowHost : GameHost, IDisposable
             return 1;
         }
 
+        if (StopSignals.Requested)
+        {
+            return StopSignals.Stopped(World.Devices.Log);
+        }
+
         return _options.ScreenshotFile != null && !ScreenshotFile.Write(_target, _options.ScreenshotFile, World) ? 1 : 0;
     }
 
@@ -150,6 +162,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         _placer.Save(World.Devices.DataFolder.Resolve(SettingsFile.FileName));
         Raylib.UnloadRenderTexture(_target);
         _atlas.Dispose();
+        RaylibLog.Detach();
         Boot.Shutdown(World);
     }
 
@@ -225,11 +238,18 @@ internal sealed class WindowHost : GameHost, IDisposable
     }
 
     /// <summary>The world, or null after printing why it could not be made.</summary>
-    private static World? Prepared(Task<World> preparing)
+    private static World? Prepared(Task<World> preparing, out DataFolderBusyException? busy)
     {
+        busy = null;
         try
         {
             return preparing.GetAwaiter().GetResult();
+        }
+        catch (DataFolderBusyException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            busy = e;
+            return null;
         }
         catch (BootException e)
         {

@@ -50,7 +50,7 @@ internal static class UnixFiles
         int r;
         try
         {
-            r = statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType, buffer);
+            r = statx(AtFdCwd, NativePath(path), followLinks ? 0 : AtSymlinkNoFollow, StatxType, buffer);
         }
         catch (EntryPointNotFoundException)
         {
@@ -80,7 +80,7 @@ internal static class UnixFiles
     /// <summary>Opens a file; a link at the end of the path fails with <see cref="FileRefusedException"/>.</summary>
     public static SafeFileHandle Open(string path, int flags, int mode = 0x1A4)
     {
-        int fd = open(path, flags | CloseOnExec, mode);
+        int fd = open(NativePath(path), flags | CloseOnExec, mode);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -113,18 +113,21 @@ internal static class UnixFiles
     /// <summary>Flushes a folder's entries (a rename) to the disk; best effort, as not every file system can.</summary>
     public static void SyncFolder(string folder)
     {
-        int fd = open(folder, ReadOnly | Directory | CloseOnExec, 0);
+        int fd = open(NativePath(folder), ReadOnly | Directory | CloseOnExec, 0);
         if (fd < 0)
         {
             return;
         }
 
-        fsync(fd);
-        close(fd);
+        // A file system that cannot flush folders says so here; the rename stands either way.
+        _ = fsync(fd);
+        _ = close(fd);
     }
 
+    private static byte[] NativePath(string path) => System.Text.Encoding.UTF8.GetBytes(path + "\0");
+
     [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    private static extern int open(byte[] path, int flags, int mode);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);
@@ -136,5 +139,5 @@ internal static class UnixFiles
     private static extern int flock(int fd, int operation);
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    private static extern int statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
 }
