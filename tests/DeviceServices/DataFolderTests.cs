@@ -96,4 +96,48 @@ public class DataFolderTests
     {
         Assert.Equal(Path.GetFullPath("some/where"), DataFolderLocation.Choose("some/where", true, _ => "/xdg", _ => "/app", Environment.SpecialFolder.ApplicationData));
     }
+
+    [Fact]
+    public void An_appended_file_is_rotated_by_size_during_the_run_keeping_three_old_ones()
+    {
+        using var dir = new TempFolder();
+        var folder = new DataFolder(dir.File("data"), new MemoryLog(), appendLimit: 100);
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.True(folder.AppendLine("analytics.jsonl", $"{{\"n\":{i:D3}}}"));
+        }
+
+        var files = Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "analytics.jsonl", "analytics.jsonl.1", "analytics.jsonl.2", "analytics.jsonl.3" }, files);
+        Assert.All(files, f => Assert.True(new FileInfo(Path.Combine(folder.Path, f!)).Length <= 100));
+        Assert.Equal("{\"n\":049}", File.ReadAllLines(folder.Resolve("analytics.jsonl"))[^1]);
+    }
+
+    [Fact]
+    public void Links_inside_the_data_folder_are_refused_once_each_and_nothing_lands_outside()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "links as Linux makes them");
+        using var dir = new TempFolder();
+        var log = new MemoryLog();
+        var folder = new DataFolder(dir.File("data"), log);
+        var outside = dir.File("outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(dir.File("outside.txt"), "untouched");
+        Directory.CreateSymbolicLink(folder.Resolve("screenShot"), outside);
+        File.CreateSymbolicLink(folder.Resolve("analytics.jsonl"), dir.File("outside.txt"));
+        File.CreateSymbolicLink(folder.Resolve("0.jpg"), dir.File("outside.txt"));
+
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.False(folder.CreateFolder("screenShot"));
+            Assert.False(folder.WriteFile("screenShot/0.jpg", new byte[] { 1 }));
+            Assert.False(folder.AppendLine("analytics.jsonl", "{}"));
+            Assert.False(folder.WriteFile("0.jpg", new byte[] { 1 }));
+        }
+
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        Assert.Equal("untouched", File.ReadAllText(dir.File("outside.txt")));
+        Assert.Equal(4, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.Contains("is a symbolic link", l.Text, StringComparison.Ordinal));
+    }
 }

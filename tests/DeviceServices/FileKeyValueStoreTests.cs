@@ -66,6 +66,8 @@ public class FileKeyValueStoreTests
     [InlineData("\"just text\"", "text")]
     [InlineData("{\"int\": [1]}", "section \"int\"")]
     [InlineData("{\"int\": {\"EMH\": 2}} trailing", "not valid JSON")]
+    [InlineData("{\"int\": {\"EMH\": 2}, \"int\": {\"Level0\": 3}}", "section \"int\" appears more than once")]
+    [InlineData("{\"int\": {\"EMH\": 2, \"EMH\": 0}}", "the key appears more than once")]
     public void An_unreadable_file_is_kept_aside_and_the_log_names_it(string content, string reason)
     {
         using var dir = new TempFolder();
@@ -185,5 +187,66 @@ public class FileKeyValueStoreTests
         Assert.Equal(1, store.GetInt("EMH"));
         Assert.Empty(log.Lines);
         Assert.Null(store.BackupPath);
+    }
+
+    [Theory]
+    [InlineData("link to a file outside")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("named pipe")]
+    [InlineData("dangling link")]
+    public void A_store_that_is_no_regular_file_is_kept_aside_unread_and_nothing_outside_is_touched(string what)
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "links, pipes and devices as Linux makes them");
+        using var dir = new TempFolder();
+        var file = dir.File("store.json");
+        var outside = dir.File("outside.json");
+        File.WriteAllText(outside, """{"int": {"Level0": 9}}""");
+        switch (what)
+        {
+            case "link to a file outside":
+                File.CreateSymbolicLink(file, outside);
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(file, "/dev/zero");
+                break;
+            case "named pipe":
+                Special.MakeFifo(file);
+                break;
+            default:
+                File.CreateSymbolicLink(file, dir.File("nowhere"));
+                break;
+        }
+
+        var log = new MemoryLog();
+        var store = new FileKeyValueStore(file, log);
+        store.SetInt("Level0", 2);
+
+        Assert.False(store.HasKey("EMH"));
+        Assert.Equal(file + ".bad-1", store.BackupPath);
+        Assert.Equal(FileKind.Regular, SafeFile.Kind(file));
+        Assert.Contains("\"Level0\": 2", File.ReadAllText(file), StringComparison.Ordinal);
+        Assert.Equal("""{"int": {"Level0": 9}}""", File.ReadAllText(outside));
+        Assert.False(File.Exists(dir.File("nowhere")));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(what == "named pipe" ? "it is a named pipe, not a regular file" : "it is a symbolic link, not a regular file", line.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Temporary_files_a_killed_writer_left_are_removed_and_a_link_among_them_is_never_written_through()
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("store.json");
+        var outside = dir.File("outside.txt");
+        File.WriteAllText(outside, "untouched");
+        File.WriteAllText(dir.File(".store.json.4242-0123456789abcdef.tmp"), "{\"int\": {\"Lev");
+        File.CreateSymbolicLink(dir.File(".store.json.tmp"), outside);
+        var log = new MemoryLog();
+
+        var store = new FileKeyValueStore(file, log);
+        store.SetInt("Level0", 3);
+
+        Assert.Equal(new[] { "outside.txt", "store.json" }, Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName).Order());
+        Assert.Equal("untouched", File.ReadAllText(outside));
+        Assert.Equal("store: removed 2 temporary files left by a stopped write", Assert.Single(log.Lines).Text);
     }
 }

@@ -67,6 +67,6 @@ public class AddressAndPathTests
         // Only the data folder and the trace beside it; inside, only the game's own files.
         Assert.Equal(new[] { "data", "t.jsonl" }, Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName).Order());
         var inside = Directory.GetFileSystemEntries(data, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(data, p)).Order().ToList();
-        Assert.Equal(new[] { "analytics.jsonl", "quadshot.log", "screenShot", Path.Combine("screenShot", "0.jpg"), "settings.json", "store.json" }, inside);
+        Assert.Equal(new[] { "analytics.jsonl", "quadshot.lock", "quadshot.log", "screenShot", Path.Combine("screenShot", "0.jpg"), "settings.json", "store.json" }, inside);
     }
 }

@@ -53,50 +53,59 @@ public class DataFolderEndToEndTests
     }
 
     [Fact]
-    public void A_full_disk_under_the_store_the_event_log_and_the_log_file_is_logged_once_and_writing_resumes()
+    public void A_full_disk_under_the_data_folder_leaves_the_game_playing_each_failure_logged_once()
     {
-        Assert.SkipUnless(File.Exists("/dev/full"), "no /dev/full to stand for a full disk");
         using var dir = new TempFolder();
-        var data = dir.File("data");
+        using var disk = SmallDisk.TryMount(dir.File("disk"));
+        Assert.SkipWhen(disk == null, "a small disk of its own needs root to mount");
+        var data = Path.Combine(disk.Path, "data");
         Directory.CreateDirectory(data);
+        const string Stored = """{"int": {"Level0": 2}}""";
+        File.WriteAllText(Path.Combine(data, "store.json"), Stored);
+        disk.Fill();
 
-        // Every write to /dev/full fails with "no space left on device". The store's next temporary file, the
-        // event log and the log file lead there.
-        File.CreateSymbolicLink(Path.Combine(data, ".store.json.tmp"), "/dev/full");
-        File.CreateSymbolicLink(Path.Combine(data, "analytics.jsonl"), "/dev/full");
-        File.CreateSymbolicLink(Path.Combine(data, "quadshot.log"), "/dev/full");
         var (run, echo) = Play(dir, data);
 
-        AssertPlayedOn(run);
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal(new[] { "Menu", "E2", "E3", "E4" }, run.Scenes.Take(4));
         Assert.Equal(1, run.ErrorsContaining("store: cannot write " + Path.Combine(data, "store.json")));
         Assert.Equal(1, run.ErrorsContaining("analytics: could not append"));
-        Assert.Equal(1, run.ErrorsContaining("data folder: cannot append"));
         Assert.Contains("[error] log file stopped: No space left on device", echo, StringComparison.Ordinal);
 
-        // The first win's write hit the full disk; the second one's reached the file, with both wins in it.
-        Assert.Contains("\"Level0\": 3", File.ReadAllText(Path.Combine(data, "store.json")), StringComparison.Ordinal);
+        // The store on the disk is the old one, whole, and no temporary file was left behind.
+        Assert.Equal(Stored, File.ReadAllText(Path.Combine(data, "store.json")));
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
     }
 
     [Fact]
-    public void A_screenshot_on_a_full_disk_is_logged_the_game_goes_on_and_the_next_one_is_written()
+    public void After_a_full_disk_the_store_and_the_screenshots_are_written_again_once_there_is_room()
     {
-        Assert.SkipUnless(File.Exists("/dev/full"), "no /dev/full to stand for a full disk");
         using var dir = new TempFolder();
+        using var disk = SmallDisk.TryMount(dir.File("disk"));
+        Assert.SkipWhen(disk == null, "a small disk of its own needs root to mount");
         var log = new MemoryLog();
-        var folder = new DataFolder(dir.File("data"), log);
-        Directory.CreateDirectory(dir.File("data/screenShot"));
-        File.CreateSymbolicLink(dir.File("data/screenShot/.0.jpg.tmp"), "/dev/full");
-        var t = TestWorld.HeadlessDevicesForTests();
-        var world = new World(t with { DataFolder = folder, Log = log }, 64, 64);
+        var folder = new DataFolder(Path.Combine(disk.Path, "data"), log);
+        var store = new FileKeyValueStore(folder.Resolve("store.json"), log);
+        var world = new World(TestWorld.HeadlessDevicesForTests() with { DataFolder = folder, Log = log, Store = store }, 64, 64);
+        disk.Fill();
 
         int counter = 0;
+        store.SetInt("Level0", 3);
+        store.SetInt("Level0", 4);
         Assert.False(ScreenshotCapture.Capture(world, ref counter));
-        Assert.Equal(0, counter);
+        Assert.False(ScreenshotCapture.Capture(world, ref counter));
+        Assert.False(store.IsPersisting);
+
+        disk.Free();
+        store.SetInt("Level0", 5);
         Assert.True(ScreenshotCapture.Capture(world, ref counter));
-        Assert.Equal(1, counter);
-        Assert.True(File.Exists(dir.File("data/screenShot/0.jpg")));
+
+        Assert.Contains("\"Level0\": 5", File.ReadAllText(store.FilePath), StringComparison.Ordinal);
+        Assert.True(File.Exists(folder.Resolve("screenShot/0.jpg")));
+        Assert.Single(log.Lines, l => l.Text.StartsWith("store: cannot write", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.Text.StartsWith("store: " + store.FilePath + " is written again", StringComparison.Ordinal));
         Assert.Single(log.Lines, l => l.Text.StartsWith("data folder: cannot write", StringComparison.Ordinal) && l.Text.Contains("No space left", StringComparison.Ordinal));
-        Assert.Single(log.Lines, l => l.Text == "screenshot screenShot/0.jpg not written");
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp", SearchOption.AllDirectories));
     }
 
     /// <summary>From the menu, two levels won by the bot, with standard error caught.</summary>

@@ -86,7 +86,7 @@ public sealed class DataFolder : IDataFolder
         }
         catch (FileRefusedException e)
         {
-            Report("refuse", e, $"not creating {full}: {e.Message}");
+            Report("create " + e.Message, e, $"not creating {full}: {e.Message}");
             return false;
         }
         catch (Exception e) when (IsFileProblem(e))
@@ -124,7 +124,7 @@ public sealed class DataFolder : IDataFolder
         }
         catch (FileRefusedException e)
         {
-            Report("refuse", e, $"not writing {full}: {e.Message}");
+            Report("write " + e.Message, e, $"not writing {full}: {e.Message}");
             return false;
         }
         catch (Exception e) when (IsFileProblem(e))
@@ -157,7 +157,7 @@ public sealed class DataFolder : IDataFolder
         }
         catch (FileRefusedException e)
         {
-            Report("refuse", e, $"not appending to {full}: {e.Message}");
+            Report("append " + full, e, $"not appending to {full}: {e.Message}");
             return false;
         }
         catch (Exception e) when (IsFileProblem(e))
