@@ -53,16 +53,18 @@ public class FileLogTests
     }
 
     [Fact]
-    public void A_log_file_that_cannot_be_written_sends_every_line_to_the_terminal_with_a_line_saying_so()
+    public void A_log_file_that_cannot_be_written_leaves_the_terminal_its_errors_with_a_line_saying_so()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("blocked"), "");
         var echo = new StringWriter();
         using var log = new FileLog(Path.Combine(dir.File("blocked"), "quadshot.log"), null, echo, Clock());
-        log.Info("still here");
+        log.Info("details");
+        log.Error("still here");
         Assert.NotNull(log.FileProblem);
         Assert.Contains("cannot write the log file", echo.ToString(), StringComparison.Ordinal);
-        Assert.Contains("[info] still here", echo.ToString(), StringComparison.Ordinal);
+        Assert.Contains("[error] still here", echo.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("details", echo.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -48,6 +48,43 @@ public class StoreKillTests
         Assert.True(lastRound > 1);
     }
 
+    [Fact]
+    public void Writers_racing_on_one_file_never_move_a_half_written_file_into_place()
+    {
+        // Without the game's lock (this hidden mode takes none), each writer still writes a temporary file of its own.
+        using var dir = new TempFolder();
+        var file = dir.File("store.json");
+        var writers = new List<Process>();
+        try
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var w = StartWriter(file);
+                writers.Add(w);
+                Assert.Equal("ready", w.StandardOutput.ReadLine());
+            }
+
+            for (int read = 0; read < 400; read++)
+            {
+                var problems = new List<string>();
+                var values = StoreFile.Parse(File.ReadAllBytes(file), problems);
+                Assert.True(problems.Count == 0, $"read {read}: {string.Join("; ", problems)}");
+                var payload = values[StoreStress.PayloadKey].Text!;
+                int round = int.Parse(payload[..payload.IndexOf(':', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal(StoreStress.Payload(round), payload);
+            }
+        }
+        finally
+        {
+            foreach (var w in writers)
+            {
+                w.Kill();
+                w.WaitForExit();
+                w.Dispose();
+            }
+        }
+    }
+
     private static Process StartWriter(string file)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

@@ -108,6 +108,36 @@ public class DataFolderEndToEndTests
         Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp", SearchOption.AllDirectories));
     }
 
+    [SkippableFact]
+    public void Links_in_the_data_folder_are_kept_aside_or_refused_the_game_plays_on_and_nothing_outside_changes()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "links as Linux makes them");
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        var outside = dir.File("outside");
+        Directory.CreateDirectory(outside);
+        var victim = dir.File("victim.txt");
+        File.WriteAllText(victim, """{"int": {"Level0": 9}}""");
+        foreach (var name in new[] { "store.json", "settings.json", "analytics.jsonl", "quadshot.log", ".store.json.tmp" })
+        {
+            File.CreateSymbolicLink(Path.Combine(data, name), victim);
+        }
+
+        Directory.CreateSymbolicLink(Path.Combine(data, "screenShot"), outside);
+        var (run, echo) = Play(dir, data);
+
+        AssertPlayedOn(run);
+        Assert.Equal("""{"int": {"Level0": 9}}""", File.ReadAllText(victim));
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        Assert.Contains("\"Level0\": 3", File.ReadAllText(Path.Combine(data, "store.json")), StringComparison.Ordinal);
+        Assert.Equal(FileKind.Link, SafeFile.Kind(Path.Combine(data, "store.json.bad-1")));
+        Assert.Equal(1, run.ErrorsContaining("(it is a symbolic link, not a regular file); it is kept as"));
+        Assert.Equal(1, run.ErrorsContaining("settings: cannot read " + Path.Combine(data, "settings.json") + ": it is a symbolic link"));
+        Assert.Equal(1, run.ErrorsContaining("not appending to " + Path.Combine(data, "analytics.jsonl") + ": it is a symbolic link"));
+        Assert.Contains("cannot write the log file " + Path.Combine(data, "quadshot.log") + ": it is a symbolic link", echo, StringComparison.Ordinal);
+    }
+
     /// <summary>From the menu, two levels won by the bot, with standard error caught.</summary>
     private static (GameRun Run, string Echo) Play(TempFolder dir, string data)
     {

@@ -134,7 +134,7 @@ public sealed class FileLog : ILog, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             FileProblem = $"cannot write the log file {path}: {e.Message}";
-            EchoLine(Stamp("error", $"{Escape(FileProblem)}; logging to standard error only"));
+            EchoLine(Stamp("error", $"{Escape(FileProblem)}; only errors are logged, to standard error"));
         }
     }
 
@@ -144,7 +144,7 @@ public sealed class FileLog : ILog, IDisposable
         lock (_gate)
         {
             var line = Stamp(level, Escape(text));
-            if (terminal || _file == null)
+            if (terminal)
             {
                 EchoLine(line);
             }
