@@ -3,7 +3,7 @@ namespace QuadShot.Tests.DeviceServices;
 /// <summary>Bounded reads of what a hostile file system puts where a file should be.</summary>
 public class SafeFileTests
 {
-    [SkippableTheory]
+    [Theory]
     [InlineData("over the limit", false, "it is 1025 bytes, more than the 1024 allowed")]
     [InlineData("at the limit", false, null)]
     [InlineData("link to /dev/zero", true, "it is a device, not a regular file")]
@@ -12,7 +12,7 @@ public class SafeFileTests
     [InlineData("folder", false, "it is a folder, not a regular file")]
     public void A_read_takes_at_most_its_limit_from_a_regular_file_and_refuses_the_rest(string what, bool followLinks, string? refused)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "devices and pipes as Linux has them");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "devices and pipes as Linux has them");
         using var dir = new TempFolder();
         var file = dir.File("f");
         switch (what)

@@ -108,10 +108,10 @@ public class DataFolderEndToEndTests
         Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp", SearchOption.AllDirectories));
     }
 
-    [SkippableFact]
+    [Fact]
     public void Links_in_the_data_folder_are_kept_aside_or_refused_the_game_plays_on_and_nothing_outside_changes()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "links as Linux makes them");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "links as Linux makes them");
         using var dir = new TempFolder();
         var data = dir.File("data");
         Directory.CreateDirectory(data);
