@@ -86,10 +86,17 @@ public static class SettingsFile
     {
         try
         {
+            // Only a regular file of ours is merged into; a link or a pipe in its place is left alone.
+            var kind = SafeFile.Kind(path);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                throw new FileRefusedException($"it is {SafeFile.Describe(kind)}, not a regular file");
+            }
+
             using var buffer = new MemoryStream();
             using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
-                if (!File.Exists(path))
+                if (kind == FileKind.Missing)
                 {
                     var all = new Dictionary<string, string>(Defaults, StringComparer.Ordinal);
                     foreach (var (k, v) in entries)
@@ -105,7 +112,7 @@ public static class SettingsFile
 
                     w.WriteEndObject();
                 }
-                else if (!Merge(path, File.ReadAllBytes(path), entries, w, log))
+                else if (!Merge(path, SafeFile.ReadAll(path, MaxBytes), entries, w, log))
                 {
                     return false;
                 }
