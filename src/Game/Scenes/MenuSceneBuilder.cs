@@ -78,6 +78,10 @@ internal static class MenuSceneBuilder
         ui.Button(view, "privacy", 360f, 540f, 400f, 90f, "Privacy policy", menu.PrivacyPolicy);
         ui.Button(view, "return", 360f, 400f, 260f, 90f, "Return", menu.Return);
 
+        // Beside what the view has always held, last so that its children keep their places.
+        var keys = ui.Button(view, "keys", 360f, 270f, 400f, 90f, KeyBindingCard.Title, menu.Play);
+        keys.OnClick = keys.GameObject.AddComponent<KeysButton>().Open;
+
         AddClips(root.AddComponent<Animation>());
         return root;
     }

@@ -1,0 +1,7 @@
+namespace QuadShot.Game.Menu;
+
+/// <summary>The settings view's "Keys and pad" control: opens the card that rebinds the quadrants.</summary>
+internal sealed class KeysButton : Component
+{
+    public void Open() => KeyBindingCard.For(GameObject.Scene!.World).Open();
+}
