@@ -71,6 +71,27 @@ internal sealed class KeyBindings
     /// <summary>The slot's first key as the HUD shows it ("R", "KP7").</summary>
     public string LabelOf(int slot) => _labels[slot];
 
+    /// <summary>Binds a slot to new keys (the first is the one the HUD shows); the rebinding card's work.</summary>
+    public void SetKeys(int slot, KeyboardKey[] keys)
+    {
+        _keys[slot] = keys;
+        _labels[slot] = Label(keys[0]);
+    }
+
+    /// <summary>The slot whose keys hold a key, or -1.</summary>
+    public int SlotOf(KeyboardKey key)
+    {
+        for (int s = 0; s < 4; s++)
+        {
+            if (Array.IndexOf(_keys[s], key) >= 0)
+            {
+                return s;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>The slot's key codes, for tests that must not name Raylib's types.</summary>
     public int KeyCode(int slot, int index) => (int)_keys[slot][index];
 

@@ -9,8 +9,13 @@ internal sealed class RaylibInputReader
     private const int Pad = 0;
     private const float TriggerDown = 0.5f;
     private readonly KeyBindings _bindings;
+    private readonly PadBindings _pads;
 
-    public RaylibInputReader(KeyBindings bindings) => _bindings = bindings;
+    public RaylibInputReader(KeyBindings bindings, PadBindings? pads = null)
+    {
+        _bindings = bindings;
+        _pads = pads ?? PadBindings.FromSettings(new Dictionary<string, string>(), null);
+    }
 
     public void Read(RawInput raw)
     {
@@ -26,7 +31,7 @@ internal sealed class RaylibInputReader
                 held = Raylib.IsKeyDown(keys[k]);
             }
 
-            raw.Slot[s] = held || (pad && PadHeld(s));
+            raw.Slot[s] = held || (pad && PadHeld(_pads.Button(s)));
         }
 
         int touches = Math.Min(Raylib.GetTouchPointCount(), RawInput.MaxTouches);
@@ -38,13 +43,12 @@ internal sealed class RaylibInputReader
         }
     }
 
-    /// <summary>LB slot 2, RB slot 3, LT slot 1, RT slot 0; triggers also count by their axis.</summary>
-    private static bool PadHeld(int slot) => slot switch
+    /// <summary>The quadrant's pad button (LB slot 2, RB slot 3, LT slot 1, RT slot 0 unless rebound); triggers also count by their axis.</summary>
+    private static bool PadHeld(GamepadButton button) => Raylib.IsGamepadButtonDown(Pad, button) || button switch
     {
-        0 => Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > TriggerDown,
-        1 => Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftTrigger2) || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > TriggerDown,
-        2 => Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftTrigger1),
-        _ => Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger1),
+        GamepadButton.RightTrigger2 => Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > TriggerDown,
+        GamepadButton.LeftTrigger2 => Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > TriggerDown,
+        _ => false,
     };
 
     public static bool StartPressed() => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight);

@@ -9,9 +9,9 @@ internal sealed class WindowInput : IInputSource
     private readonly RaylibInputReader _reader;
     private readonly RawInput _raw = new();
 
-    public WindowInput(KeyBindings bindings, IInputSource? scripted)
+    public WindowInput(KeyBindings bindings, PadBindings pads, IInputSource? scripted)
     {
-        _reader = new RaylibInputReader(bindings);
+        _reader = new RaylibInputReader(bindings, pads);
         Scripted = scripted;
     }
 

@@ -16,12 +16,18 @@ internal sealed class KeyHints
 
     public KeyHints(KeyBindings bindings, Painter painter)
     {
+        Refresh(bindings);
+
+        _panel = painter.Atlas.SlotOf(SpriteNames.Panel);
+    }
+
+    /// <summary>Takes the bindings' labels again (after a rebinding).</summary>
+    public void Refresh(KeyBindings bindings)
+    {
         for (int s = 0; s < 4; s++)
         {
             _labels[s] = bindings.LabelOf(s);
         }
-
-        _panel = painter.Atlas.SlotOf(SpriteNames.Panel);
     }
 
     /// <summary>Held quadrants light their badges too; drawn under the badges.</summary>

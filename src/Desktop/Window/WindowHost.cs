@@ -20,6 +20,7 @@ internal sealed class WindowHost : GameHost, IDisposable
     private readonly SceneRenderer _renderer;
     private readonly RaylibAudio _audio;
     private readonly WindowInput _input;
+    private readonly PanelPad _panelPad;
     private readonly FramePacer _pacer;
     private readonly Task<Dictionary<string, short[]>> _synthesis;
     private readonly StartupClock _clock;
@@ -57,11 +58,17 @@ internal sealed class WindowHost : GameHost, IDisposable
         _audio.Log = log;
         _audio.Bind(world.Mixer);
         var bindings = KeyBindings.FromSettings(world.Devices.Settings, log);
+        var pads = PadBindings.FromSettings(world.Devices.Settings, log);
         _renderer = new SceneRenderer(_atlas, _target, log);
         var hints = new KeyHints(bindings, _renderer.Painter);
-        _renderer.Overlay = hints.Draw;
+        _panelPad = new PanelPad(world, new KeyRebinder(world, bindings, pads) { Changed = () => hints.Refresh(bindings) });
+        _renderer.Overlay = (w, p) =>
+        {
+            hints.Draw(w, p);
+            _panelPad.Draw(w, p);
+        };
         Renderer = _renderer;
-        _input = new WindowInput(bindings, scripted);
+        _input = new WindowInput(bindings, pads, scripted);
         Input = _input;
 
         _pacer = new FramePacer(options.Frames != null, options.Step);
@@ -176,7 +183,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         _abuse?.Tick();
         _placer.Track();
         _real = Raylib.GetFrameTime();
-        if (WindowKeys(World))
+        if (WindowKeys(World, PadKeys()))
         {
             return false;
         }
@@ -237,6 +244,21 @@ internal sealed class WindowHost : GameHost, IDisposable
         }
     }
 
+    /// <summary>The pad and the focus keys in the panels and cards; true when Esc was taken by the key card.</summary>
+    private bool PadKeys()
+    {
+        // Game code runs here, outside the frame; a throw is logged, never the end of the window.
+        try
+        {
+            return _panelPad.BeforeFrame();
+        }
+        catch (Exception e)
+        {
+            World.Devices.Log.Error($"pad keys: {e.GetType().Name}: {e.Message}; the game goes on");
+            return false;
+        }
+    }
+
     /// <summary>The world, or null after printing why it could not be made.</summary>
     private static World? Prepared(Task<World> preparing, out DataFolderBusyException? busy)
     {
@@ -259,7 +281,7 @@ internal sealed class WindowHost : GameHost, IDisposable
     }
 
     /// <summary>F11 and Alt+Enter toggle borderless full screen; Esc closes a card, a panel or the settings view, or quits from the menu; Start opens the panel.</summary>
-    private static bool WindowKeys(World world)
+    private static bool WindowKeys(World world, bool escapeTaken)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
@@ -275,7 +297,7 @@ internal sealed class WindowHost : GameHost, IDisposable
                 PanelKeys.Start(world);
             }
 
-            return Raylib.IsKeyPressed(KeyboardKey.Escape) && PanelKeys.Escape(world);
+            return !escapeTaken && Raylib.IsKeyPressed(KeyboardKey.Escape) && PanelKeys.Escape(world);
         }
         catch (Exception e)
         {

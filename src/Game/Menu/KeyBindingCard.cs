@@ -6,9 +6,9 @@ namespace QuadShot.Game.Menu;
 /// <summary>
 /// The card that rebinds the quadrants: one row per quadrant with its key and pad button; choosing a row waits for the
 /// next key or pad button, which the host checks and binds (the game cannot read keys). Opened from the menu's
-/// settings view; like the other cards it follows the player into the next scene and closes with Esc or the pad's B.
+/// settings view; the game is held while it is up, and it closes with Esc or the pad's B.
 /// </summary>
-public sealed class KeyBindingCard : ICardContent, IWorldStep
+public sealed class KeyBindingCard : ICardContent, IWorldHold
 {
     public const string Title = "Keys and pad";
     public const string Hint = "Choose a quadrant, then press its key or pad button";
@@ -32,7 +32,7 @@ public sealed class KeyBindingCard : ICardContent, IWorldStep
     {
         _world = world;
         _card = new OverlayCard("KeyBindingCard", this, Close);
-        world.AddStep(this);
+        world.AddHold(this);
     }
 
     /// <summary>The world's card, made on first use.</summary>
@@ -83,6 +83,9 @@ public sealed class KeyBindingCard : ICardContent, IWorldStep
         Say(message);
     }
 
+    /// <summary>Keeps waiting for the quadrant's key, saying why the last one was refused.</summary>
+    public void Refuse(string message) => Say(message);
+
     /// <summary>What the rows show; the host sets them from its bindings whenever they change.</summary>
     public void Show(int slot, string key, string pad)
     {
@@ -99,13 +102,10 @@ public sealed class KeyBindingCard : ICardContent, IWorldStep
         }
     }
 
-    void IWorldStep.Step(World world)
-    {
-        if (_card.Visible)
-        {
-            _card.Step(world);
-        }
-    }
+    /// <summary>The game stands still while the card is up: the menu's loading waits, a level's gate too.</summary>
+    public string? HoldReason => _card.Visible ? "card" : null;
+
+    void IWorldHold.HeldStep(World world) => _card.Step(world);
 
     void ICardContent.Fill(Scene scene, GameObject root, Vector2 screen)
     {

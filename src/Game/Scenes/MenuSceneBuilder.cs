@@ -86,7 +86,7 @@ internal static class MenuSceneBuilder
         return root;
     }
 
-    private static string Keys(Devices d) =>
+    internal static string Keys(Devices d) =>
         $"Keys: {KeyLabels.Of(d, 2)} and {KeyLabels.Of(d, 3)} above, {KeyLabels.Of(d, 1)} and {KeyLabels.Of(d, 0)} below";
 
     private static void AddClips(Animation animation)

@@ -1,0 +1,165 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Raylib_cs;
+
+namespace QuadShot.Desktop.Input;
+
+/// <summary>
+/// Binds a quadrant to the key or pad button the player pressed on the key card: a key or button another quadrant
+/// has, or one of the game's own, is refused with a message; an accepted one takes effect at once (the devices'
+/// reader, the corner hints, the HUD) and is saved to settings.json, changing only the quadrant's own entries.
+/// </summary>
+internal sealed class KeyRebinder
+{
+    /// <summary>Keys the window keeps for itself: cancel and close, full screen, screenshot, focus and press, pause.</summary>
+    private static readonly KeyboardKey[] Reserved =
+    {
+        KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.F12, KeyboardKey.Tab, KeyboardKey.Enter, KeyboardKey.KpEnter,
+        KeyboardKey.P, KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.LeftShift, KeyboardKey.RightShift,
+    };
+
+    /// <summary>Bigger than any settings file a person writes; a bigger one is left alone.</summary>
+    private const int MaxSettingsBytes = 64 * 1024;
+
+    private readonly World _world;
+
+    public KeyRebinder(World world, KeyBindings keys, PadBindings pads)
+    {
+        _world = world;
+        Keys = keys;
+        Pads = pads;
+    }
+
+    public KeyBindings Keys { get; }
+
+    public PadBindings Pads { get; }
+
+    /// <summary>Called after a binding changed, once its settings are in place (the corner hints refresh).</summary>
+    public Action? Changed { get; set; }
+
+    public static string SlotName(int slot)
+    {
+        string name = KeyBindingCard.SlotNames[slot];
+        return char.ToUpperInvariant(name[0]) + name[1..];
+    }
+
+    /// <summary>Binds the key as the quadrant's first key; the answer for the card.</summary>
+    public RebindAnswer BindKey(int slot, KeyboardKey key)
+    {
+        string label = KeyLabels.Display(key.ToString());
+        if (Array.IndexOf(Reserved, key) >= 0 || key == KeyboardKey.Null)
+        {
+            return new(false, $"{label} is one of the game's own keys; choose another");
+        }
+
+        int other = Keys.SlotOf(key);
+        if (other >= 0 && other != slot)
+        {
+            return new(false, $"{label} is already the key of the {KeyBindingCard.SlotNames[other]} quadrant; choose another");
+        }
+
+        // The new key first (the HUD shows it), the slot's other keys after it, the old first key dropped.
+        var keys = new List<KeyboardKey> { key };
+        var old = Keys.Keys(slot);
+        for (int i = 1; i < old.Count; i++)
+        {
+            if (old[i] != key)
+            {
+                keys.Add(old[i]);
+            }
+        }
+
+        Keys.SetKeys(slot, keys.ToArray());
+        string text = string.Join(',', keys.Select(k => k.ToString()));
+        return Accepted(SettingsFile.KeySlotPrefix + slot, text, $"{SlotName(slot)} quadrant: {label}");
+    }
+
+    /// <summary>Binds the pad button to the quadrant; the answer for the card.</summary>
+    public RebindAnswer BindPad(int slot, GamepadButton button)
+    {
+        string label = PadBindings.Label(button);
+        if (PadBindings.IsReserved(button))
+        {
+            return new(false, $"{label} works the panels and cards; choose another button");
+        }
+
+        int other = Pads.SlotOf(button);
+        if (other >= 0 && other != slot)
+        {
+            return new(false, $"{label} is already the button of the {KeyBindingCard.SlotNames[other]} quadrant; choose another");
+        }
+
+        Pads.Set(slot, button);
+        return Accepted(PadBindings.SettingPrefix + slot, button.ToString(), $"{SlotName(slot)} quadrant: pad {label}");
+    }
+
+    private RebindAnswer Accepted(string key, string value, string message)
+    {
+        if (_world.Devices.Settings is IDictionary<string, string> settings)
+        {
+            settings[key] = value;
+        }
+
+        KeyLabelRefresh.Apply(_world);
+        Changed?.Invoke();
+        return new(true, Save(key, value) ? message : message + " (for this run: settings.json could not be written)");
+    }
+
+    /// <summary>
+    /// Writes the one entry into settings.json, keeping every other entry of the file. A file that is there but cannot
+    /// be read as an object of settings is not overwritten: the player's own text is never lost.
+    /// </summary>
+    private bool Save(string key, string value)
+    {
+        var folder = _world.Devices.DataFolder;
+        var log = _world.Devices.Log;
+        string path = folder.Resolve(SettingsFile.FileName);
+        JsonObject file;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                file = new JsonObject();
+                foreach (var (k, v) in _world.Devices.Settings)
+                {
+                    file[k] = v;
+                }
+            }
+            else if (info.LinkTarget != null || info.Length > MaxSettingsBytes)
+            {
+                log.Error($"settings: {path} is a link or over {MaxSettingsBytes} bytes; the new binding is kept for this run only");
+                return false;
+            }
+            else
+            {
+                var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+                if (JsonNode.Parse(File.ReadAllBytes(path), documentOptions: options) is not JsonObject read)
+                {
+                    log.Error($"settings: {path} holds no object of settings; the new binding is kept for this run only");
+                    return false;
+                }
+
+                file = read;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            log.Error($"settings: cannot read {path} ({e.Message}); the new binding is kept for this run only");
+            return false;
+        }
+
+        file[key] = value;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        bool written = folder.WriteFile(SettingsFile.FileName, bytes);
+        if (written)
+        {
+            log.Info($"settings: {key} = \"{value}\" saved");
+        }
+
+        return written;
+    }
+}
+
+/// <summary>What became of a key or button offered to a quadrant: bound, or refused with the reason.</summary>
+internal readonly record struct RebindAnswer(bool Bound, string Message);

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace QuadShot.Desktop.Window;
+
+/// <summary>
+/// The pad in the panels and cards, before each frame: the D-pad or the left stick moves the focus, A presses, B closes
+/// the top card or panel (Tab, Shift+Tab and Enter do the same from the keyboard); and while the key card waits for a
+/// quadrant's key, the next key or pad button goes to it instead. Draws the focus ring over the frame.
+/// </summary>
+internal sealed class PanelPad
+{
+    private const int Pad = 0;
+    private const float StickDown = 0.6f;
+    private const float StickUp = 0.3f;
+
+    private readonly World _world;
+    private readonly KeyRebinder _rebinder;
+    private bool _stickHeld;
+
+    public PanelPad(World world, KeyRebinder rebinder)
+    {
+        _world = world;
+        _rebinder = rebinder;
+    }
+
+    public PadFocus Focus { get; } = new();
+
+    /// <summary>True when Esc was taken this frame (a key card's cancel), so the window's keys leave it alone.</summary>
+    public bool BeforeFrame()
+    {
+        var card = KeyBindingCard.Shown(_world);
+        if (card != null)
+        {
+            for (int s = 0; s < 4; s++)
+            {
+                card.Show(s, _rebinder.Keys.LabelOf(s), _rebinder.Pads.LabelOf(s));
+            }
+
+            if (card.Capturing >= 0)
+            {
+                return Capture(card);
+            }
+        }
+
+        Focus.Apply(_world, ReadCommand());
+        return false;
+    }
+
+    private bool Capture(KeyBindingCard card)
+    {
+        int slot = card.Capturing;
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            var k = (KeyboardKey)key;
+            if (k == KeyboardKey.Escape)
+            {
+                card.Answer($"{KeyRebinder.SlotName(slot)} quadrant kept");
+                return true;
+            }
+
+            Answer(card, _rebinder.BindKey(slot, k));
+            return false;
+        }
+
+        if (!Raylib.IsGamepadAvailable(Pad))
+        {
+            return false;
+        }
+
+        foreach (var b in Enum.GetValues<GamepadButton>())
+        {
+            if (b == GamepadButton.Unknown || !Raylib.IsGamepadButtonPressed(Pad, b))
+            {
+                continue;
+            }
+
+            if (b == GamepadButton.RightFaceRight)
+            {
+                card.Answer($"{KeyRebinder.SlotName(slot)} quadrant kept");
+            }
+            else
+            {
+                Answer(card, _rebinder.BindPad(slot, b));
+            }
+
+            return false;
+        }
+
+        return false;
+    }
+
+    // A refused key leaves the card waiting for another.
+    private static void Answer(KeyBindingCard card, RebindAnswer answer)
+    {
+        if (answer.Bound)
+        {
+            card.Answer(answer.Message);
+        }
+        else
+        {
+            card.Refuse(answer.Message);
+        }
+    }
+
+    private PadCommand ReadCommand()
+    {
+        var c = PadCommand.None;
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        {
+            c |= shift ? PadCommand.Up : PadCommand.Down;
+        }
+
+        if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+        {
+            c |= PadCommand.Press;
+        }
+
+        if (!Raylib.IsGamepadAvailable(Pad))
+        {
+            return c;
+        }
+
+        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceUp))
+        {
+            c |= PadCommand.Up;
+        }
+
+        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceDown))
+        {
+            c |= PadCommand.Down;
+        }
+
+        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceLeft))
+        {
+            c |= PadCommand.Left;
+        }
+
+        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceRight))
+        {
+            c |= PadCommand.Right;
+        }
+
+        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceDown))
+        {
+            c |= PadCommand.Press;
+        }
+
+        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceRight))
+        {
+            c |= PadCommand.Back;
+        }
+
+        return c | Stick();
+    }
+
+    // The stick moves one step each time it is pushed past the edge, and again only after it came back.
+    private PadCommand Stick()
+    {
+        var v = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        float m = MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y));
+        if (_stickHeld)
+        {
+            _stickHeld = m > StickUp;
+            return PadCommand.None;
+        }
+
+        if (m < StickDown)
+        {
+            return PadCommand.None;
+        }
+
+        _stickHeld = true;
+
+        // The pad's y axis points down.
+        return MathF.Abs(v.X) > MathF.Abs(v.Y)
+            ? v.X > 0 ? PadCommand.Right : PadCommand.Left
+            : v.Y > 0 ? PadCommand.Down : PadCommand.Up;
+    }
+
+    /// <summary>The ring around the focused control, in the logical frame (y down).</summary>
+    public void Draw(World world, Painter painter)
+    {
+        var e = Focus.Focused;
+        if (!Focus.Visible || e == null || !e.Exists || !e.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        var (min, max) = e.ScreenRect;
+        float h = world.Screen.Height;
+        float pad = 8f;
+        float t = 5f;
+        float x = min.X - pad;
+        float y = h - max.Y - pad;
+        float w = max.X - min.X + (2f * pad);
+        float hh = max.Y - min.Y + (2f * pad);
+        var colour = new Raylib_cs.Color(255, 214, 60, 255);
+        painter.Rect(x, y, w, t, colour);
+        painter.Rect(x, y + hh - t, w, t, colour);
+        painter.Rect(x, y, t, hh, colour);
+        painter.Rect(x + w - t, y, t, hh, colour);
+    }
+}
