@@ -43,6 +43,16 @@ internal sealed class KeyRebinder
         return char.ToUpperInvariant(name[0]) + name[1..];
     }
 
+    /// <summary>Binds a key by its name in the settings ("K", "Kp9"), as <see cref="BindKey(int, KeyboardKey)"/>.</summary>
+    public RebindAnswer BindKey(int slot, string name) =>
+        Enum.TryParse<KeyboardKey>(name, true, out var key) && Enum.IsDefined(key) && !char.IsAsciiDigit(name.FirstOrDefault())
+            ? BindKey(slot, key)
+            : new(false, $"{name} is no key the game knows");
+
+    /// <summary>Binds a pad button by its name in the settings ("RightFaceLeft"), as <see cref="BindPad(int, GamepadButton)"/>.</summary>
+    public RebindAnswer BindPad(int slot, string name) =>
+        PadBindings.TryParse(name, out var button) ? BindPad(slot, button) : new(false, $"{name} is no pad button the game knows");
+
     /// <summary>Binds the key as the quadrant's first key; the answer for the card.</summary>
     public RebindAnswer BindKey(int slot, KeyboardKey key)
     {

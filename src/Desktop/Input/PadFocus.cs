@@ -32,7 +32,7 @@ internal sealed class PadFocus
     private readonly List<UiElement> _stops = new();
     private Scene? _scene;
 
-    public UiElement? Focused { get; private set; }
+    public UiElement? Focused { get; internal set; }
 
     /// <summary>Shown once the pad or the keys have moved or pressed, until the pointer presses.</summary>
     public bool Visible { get; private set; }
