@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Input;
@@ -17,9 +15,6 @@ internal sealed class KeyRebinder
         KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.F12, KeyboardKey.Tab, KeyboardKey.Enter, KeyboardKey.KpEnter,
         KeyboardKey.P, KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.LeftShift, KeyboardKey.RightShift,
     };
-
-    /// <summary>Bigger than any settings file a person writes; a bigger one is left alone.</summary>
-    private const int MaxSettingsBytes = 64 * 1024;
 
     private readonly World _world;
 
@@ -115,60 +110,9 @@ internal sealed class KeyRebinder
         return new(true, Save(key, value) ? message : message + " (for this run: settings.json could not be written)");
     }
 
-    /// <summary>
-    /// Writes the one entry into settings.json, keeping every other entry of the file. A file that is there but cannot
-    /// be read as an object of settings is not overwritten: the player's own text is never lost.
-    /// </summary>
-    private bool Save(string key, string value)
-    {
-        var folder = _world.Devices.DataFolder;
-        var log = _world.Devices.Log;
-        string path = folder.Resolve(SettingsFile.FileName);
-        JsonObject file;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                file = new JsonObject();
-                foreach (var (k, v) in _world.Devices.Settings)
-                {
-                    file[k] = v;
-                }
-            }
-            else if (info.LinkTarget != null || info.Length > MaxSettingsBytes)
-            {
-                log.Error($"settings: {path} is a link or over {MaxSettingsBytes} bytes; the new binding is kept for this run only");
-                return false;
-            }
-            else
-            {
-                var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-                if (JsonNode.Parse(File.ReadAllBytes(path), documentOptions: options) is not JsonObject read)
-                {
-                    log.Error($"settings: {path} holds no object of settings; the new binding is kept for this run only");
-                    return false;
-                }
-
-                file = read;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            log.Error($"settings: cannot read {path} ({e.Message}); the new binding is kept for this run only");
-            return false;
-        }
-
-        file[key] = value;
-        var bytes = System.Text.Encoding.UTF8.GetBytes(file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        bool written = folder.WriteFile(SettingsFile.FileName, bytes);
-        if (written)
-        {
-            log.Info($"settings: {key} = \"{value}\" saved");
-        }
-
-        return written;
-    }
+    // SettingsFile.Update keeps every other entry, and leaves a file it cannot read as it is.
+    private bool Save(string key, string value) =>
+        SettingsFile.Update(_world.Devices.DataFolder.Resolve(SettingsFile.FileName), new[] { KeyValuePair.Create(key, value) }, _world.Devices.Log);
 }
 
 /// <summary>What became of a key or button offered to a quadrant: bound, or refused with the reason.</summary>
