@@ -8,7 +8,7 @@ public class FirstRunTests
 {
     private const int MaxFrames = 60 * 60 * 3;
 
-    private static (World World, HeadlessHost Host, RunDevices Devices) Load(string scene, int rotation)
+    private static (World World, HeadlessHost Host, RunDevices Devices) Load(string scene, int rotation, bool tutorial = true)
     {
         Game.ResetForTests();
         var devices = new RunDevices();
@@ -16,7 +16,7 @@ public class FirstRunTests
         GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
         devices.Clients.Attach(world);
         Game.level = new[] { 1, 1, 1 };
-        Game.Hand = true; // as the menu sets it for a new player
+        Game.Hand = tutorial; // as the menu sets it for a new player
         Game.RET = rotation;
         world.Scenes.LoadImmediately(scene);
         return (world, new HeadlessHost(world), devices);
@@ -54,17 +54,40 @@ public class FirstRunTests
         Assert.True(world.Devices.Store.HasKey(hand.SeenKey));
     }
 
+    [Fact]
+    public void The_gate_guide_marks_the_first_targets_quadrant_and_answers_a_wrong_one_at_once()
+    {
+        var (world, host, _) = Load("E1", 0, tutorial: false);
+        var guide = world.Scene.FindComponent<GateGuide>()!;
+        host.Frame();
+        host.Frame();
+        Assert.Equal("Hold U", guide.Prompt!.Value);
+        Assert.True(guide.Strip!.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { false, false, false, true }, guide.Rings.Select(r => r.GameObject.ActiveSelf));
+        Assert.Equal(new[] { true, true, true, false }, guide.Veils.Select(v => v.GameObject.ActiveSelf));
+        var calm = guide.Veils[2].Color;
+
+        // A finger on the upper left, which the hint does not ask for: that quadrant turns red in the same frame.
+        host.InputScript = (input, _) => input.HoldFinger(1, Quadrants.Centre(2, 720, 1280));
+        host.Frame();
+        var wrong = guide.Veils[2].Color;
+        Assert.True(wrong.R > calm.R + 0.3f && wrong.R > wrong.G * 2f, wrong.ToString());
+        Assert.Equal(calm, guide.Veils[1].Color);
+    }
+
     [Theory]
-    [InlineData("", "Missed R + F (square + triangle)")]
-    [InlineData("\"keySlot1\": \"D\", \"keySlot2\": \"Kp7,E\"", "Missed KP7 + D (square + triangle)")]
-    public void A_failure_banner_names_the_bound_keys_and_symbols_of_the_target_that_got_through(string keys, string text)
+    [InlineData("", "[]", "Missed R + F (square + triangle)")]
+    [InlineData("\"keySlot1\": \"D\", \"keySlot2\": \"Kp7,E\"", "[]", "Missed KP7 + D (square + triangle)")]
+    [InlineData("", "[0,1,2]", "Missed R + F, not J (square + triangle)")] // J fired along: every shot is the wrong set
+    public void A_failure_banner_names_the_bound_keys_and_symbols_of_the_target_that_got_through(string keys, string after, string text)
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("settings.json"), "{" + keys + "}");
         File.WriteAllText(dir.File("store.json"), "{\"int\": {\"" + hand.SeenKey + "\": 1}}");
-        File.WriteAllText(dir.File("input.jsonl"), "{\"frame\":10,\"hold\":[1,2]}\n{\"frame\":20,\"hold\":[]}\n");
+        File.WriteAllText(dir.File("input.jsonl"), "{\"frame\":10,\"hold\":[1,2]}\n{\"frame\":20,\"hold\":" + after + "}\n");
 
-        // M2 opens on slots 1 and 2: held to open the gate, then let go, so the first target gets through.
+        // M2 opens on slots 1 and 2: held to open the gate, then let go (or joined by slot 0), so the first target
+        // gets through.
         var run = GameRun.Start(dir.File("trace.jsonl"), "--data-dir", dir.Path, "--scene", "M2", "--frames", "600", "--input", dir.File("input.jsonl"));
 
         Assert.Equal(0, run.Code);

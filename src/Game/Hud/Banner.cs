@@ -23,6 +23,7 @@ public sealed class Banner : Behaviour
     private int _next = -1;
     private int _flash;
     private float _clock;
+    private float _lineFont;
 
     /// <summary>The banner on screen: none, failed or won.</summary>
     internal string Kind { get; private set; } = "";
@@ -105,10 +106,30 @@ public sealed class Banner : Behaviour
     {
         int mask = SlotText.MaskOf(p.Missed?.Name ?? "");
         var devices = World.Devices;
+
+        // The slots the scoreboard marked: the target's colours, and a wrong colour that was fired at it.
+        int row = Game.loard - 1;
+        _flash = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            if (row >= 0 && row < Game.Board.GetLength(0) && Game.Board[row, k] == -1)
+            {
+                _flash |= 1 << k;
+            }
+        }
+
+        // A marked slot that is not the target's fired a wrong colour at it: say so beside the keys.
+        int extra = _flash & ~mask;
         string keys = KeyWords.Keys(devices, mask);
+        if (extra != 0)
+        {
+            keys += ", not " + KeyWords.Keys(devices, extra);
+        }
+
         Title!.Value = "Missed";
         Title.Color = SlotColours.Fault;
         Line!.Value = keys;
+        Fit(Line);
         int n = 0;
         foreach (int k in KeyWords.ReadingOrder)
         {
@@ -128,17 +149,6 @@ public sealed class Banner : Behaviour
             }
         }
 
-        // The slots the scoreboard marked: the target's colours, and a wrong colour that was fired at it.
-        int row = Game.loard - 1;
-        _flash = 0;
-        for (int k = 0; k < 4; k++)
-        {
-            if (row >= 0 && row < Game.Board.GetLength(0) && Game.Board[row, k] == -1)
-            {
-                _flash |= 1 << k;
-            }
-        }
-
         Open("failed", "Missed " + keys + " (" + KeyWords.Symbols(mask) + ")");
     }
 
@@ -151,6 +161,7 @@ public sealed class Banner : Behaviour
         Title!.Value = title;
         Title.Color = MenuUi.Accent;
         Line!.Value = line;
+        Fit(Line);
         for (int k = 0; k < 4; k++)
         {
             Symbols[k].GameObject.SetActive(false);
@@ -158,6 +169,17 @@ public sealed class Banner : Behaviour
 
         Sound?.Play();
         Open("won", title + ", " + line.ToLowerInvariant());
+    }
+
+    /// <summary>A long line (keypad keys, several colours) gets a smaller font, so it stays inside the banner.</summary>
+    private void Fit(Text label)
+    {
+        if (_lineFont == 0f)
+        {
+            _lineFont = label.FontSize;
+        }
+
+        label.FontSize = _lineFont * MathF.Min(1f, 18f / MathF.Max(1, label.Value.Length));
     }
 
     private void Open(string kind, string text)
