@@ -4,6 +4,12 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Before the first write: a Windows window program has no console until it attaches to its parent's.
+        if (args.Length > 0)
+        {
+            ParentConsole.Attach();
+        }
+
         // The terminal is best effort: standard error on a full disk or a closed pipe must not end the game.
         using var output = new BestEffortWriter(Console.Out);
         using var error = new BestEffortWriter(Console.Error);

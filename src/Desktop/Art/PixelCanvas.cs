@@ -7,17 +7,40 @@ namespace QuadShot.Desktop.Art;
 internal sealed class PixelCanvas
 {
     private readonly float[] _px;
+    private readonly float _scale;
+    private readonly int _pw;
+    private readonly int _ph;
 
     public PixelCanvas(int width, int height)
+        : this(width, height, 1f)
+    {
+    }
+
+    /// <summary>
+    /// A canvas of width × height painting units with scale pixels to a unit, so a sprite's painting code (written
+    /// for its atlas cell) paints it at any size: the icons are the virus painted at each icon size.
+    /// </summary>
+    public PixelCanvas(int width, int height, float scale)
     {
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
+        _scale = scale;
+        _pw = Math.Max(1, (int)MathF.Round(width * scale));
+        _ph = Math.Max(1, (int)MathF.Round(height * scale));
+        _px = new float[_pw * _ph * 4];
     }
 
+    /// <summary>Width in painting units.</summary>
     public int Width { get; }
 
+    /// <summary>Height in painting units.</summary>
     public int Height { get; }
+
+    /// <summary>Width in pixels (the units' width at scale 1).</summary>
+    public int PixelWidth => _pw;
+
+    /// <summary>Height in pixels.</summary>
+    public int PixelHeight => _ph;
 
     /// <summary>Paints a shape with one colour; extra alpha multiplies its coverage.</summary>
     public void Fill(Func<float, float, float> distance, Rgba colour) =>
@@ -33,17 +56,18 @@ internal sealed class PixelCanvas
 
     private void Fill(Func<float, float, float> distance, Func<float, float, Rgba> colour, float left, float top, float right, float bottom)
     {
-        int x0 = Math.Clamp((int)MathF.Floor(left), 0, Width);
-        int x1 = Math.Clamp((int)MathF.Ceiling(right), 0, Width);
-        int y0 = Math.Clamp((int)MathF.Floor(top), 0, Height);
-        int y1 = Math.Clamp((int)MathF.Ceiling(bottom), 0, Height);
+        float s = _scale;
+        int x0 = Math.Clamp((int)MathF.Floor(left * s), 0, _pw);
+        int x1 = Math.Clamp((int)MathF.Ceiling(right * s), 0, _pw);
+        int y0 = Math.Clamp((int)MathF.Floor(top * s), 0, _ph);
+        int y1 = Math.Clamp((int)MathF.Ceiling(bottom * s), 0, _ph);
         for (int y = y0; y < y1; y++)
         {
-            float py = y + 0.5f;
+            float py = (y + 0.5f) / s;
             for (int x = x0; x < x1; x++)
             {
-                float px = x + 0.5f;
-                float cover = Math.Clamp(0.5f - distance(px, py), 0f, 1f);
+                float px = (x + 0.5f) / s;
+                float cover = Math.Clamp(0.5f - (distance(px, py) * s), 0f, 1f);
                 if (cover <= 0f)
                 {
                     continue;
@@ -58,12 +82,12 @@ internal sealed class PixelCanvas
     /// <summary>Paints a soft glow: alpha falls from the centre to zero at radius, with the given falloff power.</summary>
     public void Glow(float cx, float cy, float radius, Rgba colour, float power)
     {
-        for (int y = 0; y < Height; y++)
+        for (int y = 0; y < _ph; y++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = 0; x < _pw; x++)
             {
-                float dx = x + 0.5f - cx;
-                float dy = y + 0.5f - cy;
+                float dx = ((x + 0.5f) / _scale) - cx;
+                float dy = ((y + 0.5f) / _scale) - cy;
                 float t = 1f - (MathF.Sqrt((dx * dx) + (dy * dy)) / radius);
                 if (t > 0f)
                 {
@@ -76,12 +100,12 @@ internal sealed class PixelCanvas
     /// <summary>Copies the canvas into an RGBA8 buffer at (left, top), rows from the top.</summary>
     public void CopyTo(byte[] rgba, int stride, int left, int top)
     {
-        for (int y = 0; y < Height; y++)
+        for (int y = 0; y < _ph; y++)
         {
             int row = ((top + y) * stride) + (left * 4);
-            for (int x = 0; x < Width; x++)
+            for (int x = 0; x < _pw; x++)
             {
-                int s = ((y * Width) + x) * 4;
+                int s = ((y * _pw) + x) * 4;
                 int d = row + (x * 4);
                 rgba[d] = ToByte(_px[s]);
                 rgba[d + 1] = ToByte(_px[s + 1]);
@@ -98,7 +122,7 @@ internal sealed class PixelCanvas
             return;
         }
 
-        int i = ((y * Width) + x) * 4;
+        int i = ((y * _pw) + x) * 4;
         float da = _px[i + 3];
         float oa = a + (da * (1f - a));
         if (oa <= 0f)
