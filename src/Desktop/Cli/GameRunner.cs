@@ -6,12 +6,6 @@ internal static class GameRunner
     /// <summary>The whole command line in one call, for Main and for tests.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var quick = QuickCommandLine.TryParse(args);
-        if (quick != null)
-        {
-            return Run(quick, output, error);
-        }
-
         var options = GameCommandLine.Parse(args, output, error, out int exitCode);
         return options == null ? exitCode : Run(options, output, error);
     }
