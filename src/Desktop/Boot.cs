@@ -66,11 +66,12 @@ public static class Boot
         var store = new FileKeyValueStore(Path.Combine(folder.Path, FileKeyValueStore.FileName), log, trace);
         var settings = SettingsFile.Load(Path.Combine(folder.Path, SettingsFile.FileName), log);
         Input.KeyBindings.KeepKnownKeys(settings, log);
+        var switches = DeveloperFile.Load(Path.Combine(folder.Path, DeveloperFile.FileName), log);
 
         // Headless there is no player to close a card, so the headless clients close theirs by themselves.
         var services = options.Headless
-            ? ServiceClients.CreateHeadless(log, trace, folder, HeadlessServiceOptions(settings, log))
-            : ServiceClients.CreateDesktop(trace, folder, log, settings);
+            ? ServiceClients.CreateHeadless(log, trace, folder, HeadlessServiceOptions(switches, log))
+            : ServiceClients.CreateDesktop(trace, folder, log, switches);
 
         var devices = new Devices
         {
@@ -161,9 +162,9 @@ public static class Boot
         }
     }
 
-    private static ServiceOptions HeadlessServiceOptions(IReadOnlyDictionary<string, string> settings, ILog log)
+    private static ServiceOptions HeadlessServiceOptions(IReadOnlyDictionary<string, string> switches, ILog log)
     {
-        var chosen = ServiceOptions.FromSettings(settings, log);
+        var chosen = ServiceOptions.FromSettings(switches, log);
         return new ServiceOptions
         {
             AdvertFailure = chosen.AdvertFailure,

@@ -22,9 +22,9 @@ public sealed class ServiceClients
 
     public RatingCardReviewClient Review { get; }
 
-    /// <summary>The window's clients: cards wait for the player; failures can be chosen in the settings.</summary>
-    public static ServiceClients CreateDesktop(ITrace trace, IDataFolder folder, ILog log, IReadOnlyDictionary<string, string>? settings = null) =>
-        new(ServiceOptions.FromSettings(settings, log), folder, log, trace);
+    /// <summary>The window's clients: cards wait for the player; failures can be chosen in the developer file.</summary>
+    public static ServiceClients CreateDesktop(ITrace trace, IDataFolder folder, ILog log, IReadOnlyDictionary<string, string>? switches = null) =>
+        new(ServiceOptions.FromSettings(switches, log), folder, log, trace);
 
     /// <summary>
     /// Clients for tests and --headless: no player is there to close a card, so cards close by themselves after two

@@ -22,7 +22,7 @@ public sealed class ServiceOptions
     /// <summary>Real seconds after which a shown card closes by itself (no player to close it headless); null keeps it up.</summary>
     public float? AutoCloseSeconds { get; init; }
 
-    /// <summary>The choices the desktop build reads from its settings; a bad value is logged and ignored.</summary>
+    /// <summary>The choices the desktop build reads from its developer file (never the player's settings); a bad value is logged and ignored.</summary>
     public static ServiceOptions FromSettings(IReadOnlyDictionary<string, string>? settings, ILog log)
     {
         if (settings == null)
@@ -57,7 +57,7 @@ public sealed class ServiceOptions
             return value;
         }
 
-        log.Error($"setting {key} '{text}' is not one of {string.Join(", ", Enum.GetNames<T>())}; using {fallback}");
+        log.Error($"developer switch {key} '{text}' is not one of {string.Join(", ", Enum.GetNames<T>())}; using {fallback}");
         return fallback;
     }
 }

@@ -1,0 +1,64 @@
+using System.Text.Json;
+
+namespace QuadShot.Platform.Services;
+
+/// <summary>
+/// <c>developer.json</c> beside <c>settings.json</c>: switches for testing that a player never needs (adverts that
+/// fail, the analytics and review answers), one flat object of texts like the settings. The game never writes it, so
+/// the player's settings hold only settings; a missing file means no switches, and a bad one is logged and ignored.
+/// </summary>
+public static class DeveloperFile
+{
+    public const string FileName = "developer.json";
+
+    /// <summary>A developer file is a few lines; anything larger is not one.</summary>
+    private const long MaxBytes = 64 * 1024;
+
+    public static Dictionary<string, string> Load(string path, ILog log)
+    {
+        var switches = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return switches;
+            }
+
+            if (info.Length > MaxBytes || info.LinkTarget != null)
+            {
+                log.Error($"developer file {path} is not a small plain file; it is ignored");
+                return switches;
+            }
+
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Error($"developer file {path} holds no object of texts; it is ignored");
+                return switches;
+            }
+
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String)
+                {
+                    switches[p.Name] = p.Value.GetString() ?? "";
+                }
+                else
+                {
+                    log.Error($"developer file {path}: \"{p.Name}\" is not a text; it is ignored");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"developer file {path} cannot be read: {e.Message}; it is ignored");
+        }
+        catch (JsonException e)
+        {
+            log.Error($"developer file {path} is not valid JSON ({e.Message}); it is ignored");
+        }
+
+        return switches;
+    }
+}
