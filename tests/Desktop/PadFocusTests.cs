@@ -53,6 +53,17 @@ public class PadFocusTests
         var names = Reach(f.World, focus).Select(e => e.GameObject.Name).OrderBy(n => n, StringComparer.Ordinal);
         Assert.Equal(new[] { "keys", "privacy", "return", "slider" }, names);
 
+        // Tab goes round them in reading order.
+        var order = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            focus.Apply(f.World, PadCommand.Next);
+            order.Add(focus.Focused!.GameObject.Name);
+        }
+
+        Assert.Equal(order.Take(4).OrderBy(n => n, StringComparer.Ordinal), names);
+        Assert.Equal(order[0], order[4]);
+
         var slider = (Slider)focus.Stops(f.World).Single(e => e is Slider);
         focus.Focused = slider;
         float before = slider.Value;
@@ -63,6 +74,7 @@ public class PadFocusTests
         focus.Focused = focus.Stops(f.World).Single(e => e.GameObject.Name == "keys");
         focus.Apply(f.World, PadCommand.Press);
         Assert.True(KeyBindingCard.For(f.World).Visible);
+        Assert.Equal("Row2", focus.Focused!.GameObject.Name); // the card's first row takes the focus
     }
 
     [Fact]

@@ -17,6 +17,12 @@ internal enum PadCommand
 
     /// <summary>B: close the top card or panel.</summary>
     Back = 32,
+
+    /// <summary>Tab: the next stop in reading order, round to the first.</summary>
+    Next = 64,
+
+    /// <summary>Shift+Tab: the one before.</summary>
+    Previous = 128,
 }
 
 /// <summary>
@@ -69,6 +75,7 @@ internal sealed class PadFocus
         if ((command & PadCommand.Back) != 0)
         {
             PanelKeys.Escape(world);
+            FollowTop(world);
             return;
         }
 
@@ -97,8 +104,16 @@ internal sealed class PadFocus
             if (Focused is Button button)
             {
                 Click(button);
+                FollowTop(world);
             }
 
+            return;
+        }
+
+        if ((command & (PadCommand.Next | PadCommand.Previous)) != 0)
+        {
+            int at = _stops.IndexOf(Focused) + ((command & PadCommand.Next) != 0 ? 1 : -1);
+            Focused = _stops[(at + _stops.Count) % _stops.Count];
             return;
         }
 
@@ -106,6 +121,16 @@ internal sealed class PadFocus
         if (direction != Vector2.Zero)
         {
             Focused = Nearest(Focused, direction) ?? Focused;
+        }
+    }
+
+    /// <summary>After a press or a close: a card that came up (or the layer left below one) takes the focus.</summary>
+    private void FollowTop(World world)
+    {
+        Collect(world.Scene);
+        if (Focused == null || !_stops.Contains(Focused))
+        {
+            Focused = _stops.Count > 0 ? _stops[0] : null;
         }
     }
 

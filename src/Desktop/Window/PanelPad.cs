@@ -111,7 +111,7 @@ internal sealed class PanelPad
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.Tab))
         {
-            c |= shift ? PadCommand.Up : PadCommand.Down;
+            c |= shift ? PadCommand.Previous : PadCommand.Next;
         }
 
         if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
