@@ -73,6 +73,12 @@ public class FirstRunTests
         var wrong = guide.Veils[2].Color;
         Assert.True(wrong.R > calm.R + 0.3f && wrong.R > wrong.G * 2f, wrong.ToString());
         Assert.Equal(calm, guide.Veils[1].Color);
+
+        // The settings panel open over the waiting gate is not covered by the guide.
+        world.Scene.FindComponent<SettingsButton>()!.OpenAndClose();
+        host.Frame();
+        Assert.False(guide.Strip.GameObject.ActiveSelf);
+        Assert.All(guide.Veils, v => Assert.False(v.GameObject.ActiveSelf));
     }
 
     [Theory]

@@ -137,8 +137,8 @@ public sealed class GateGuide : Behaviour
         bool started = p.Go3 || Game.StartGame;
         if (!started)
         {
-            // One voice at a time: while the tutorial runs, its hints lead.
-            return TutorialUp(p) ? Mode.None : Mode.Gate;
+            // One voice at a time: while the tutorial runs, its hints lead; the open settings panel is not covered.
+            return TutorialUp(p) || PanelOpen(p) ? Mode.None : Mode.Gate;
         }
 
         if (!_gateQuiet)
@@ -167,6 +167,9 @@ public sealed class GateGuide : Behaviour
 
         return HeldMask(Input, p.sw, p.sh) == _want ? Mode.None : Mode.HandOver;
     }
+
+    private static bool PanelOpen(Corona p) =>
+        !GameObject.IsNone(p.TapToStart) && p.TapToStart!.GetComponent<TapToStart>() is { TapOpen: true };
 
     private static bool TutorialUp(Corona p) => !GameObject.IsNone(p.Hands) && !p.Hands!.IsRemovalPending;
 
@@ -249,7 +252,7 @@ public sealed class GateGuide : Behaviour
             // A wrong quadrant answers at once: red while held, fading after, and a shake when the finger lands.
             float w = _wrong[k] / WrongTime;
             Veils[k].Color = Color.Lerp(MenuUi.Night, SlotColours.Fault, w).WithAlpha(0.5f + (0.15f * w));
-            var at = RunOverlay.QuadrantCentre(k, Screen.Width, Screen.Height);
+            var at = RunOverlay.VeilAt(k, Screen.Width, Screen.Height);
             float shake = _shake[k] > 0f ? 14f * MathF.Sin(_shake[k] * 70f) * (_shake[k] / ShakeTime) : 0f;
             Veils[k].GameObject.LocalPosition = at + new System.Numerics.Vector3(shake, 0f, 0f);
         }

@@ -32,6 +32,16 @@ public static class RunOverlay
         return new Vector3((qw * (1f + (o.X * 0.5f))) + (o.X * qw * 0.12f), (qh * (1f + (o.Y * 0.5f))) + (o.Y * qh * 0.12f), 0f);
     }
 
+    /// <summary>A quadrant less a strip along the middle line, so the path down the middle stays bright.</summary>
+    internal static Vector3 VeilAt(int k, int width, int height) =>
+        QuadrantCentre(k, width, height) + new Vector3(ButtonTemplate.Outward(k).X * PathStrip(width) * 0.5f, 0f, 0f);
+
+    internal static Vector2 VeilSize(int width, int height) => new((width * 0.5f) - 6f - PathStrip(width), (height * 0.5f) - 6f);
+
+    private static float PathStrip(int width) => width * (40f / 720f);
+
+    private static Vector3 VeilAt(int k, Builder b) => VeilAt(k, b.W, b.H);
+
     internal static Vector3 QuadrantCentre(int k, int width, int height)
     {
         var c = Quadrants.Centre(k, width, height);
@@ -46,7 +56,7 @@ public static class RunOverlay
         for (int k = 0; k < 4; k++)
         {
             var colour = SlotColours.Of(k);
-            guide.Veils[k] = b.Image(node, "veil" + k, QuadrantCentre(k, b.W, b.H), b.Quadrant, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.5f));
+            guide.Veils[k] = b.Image(node, "veil" + k, VeilAt(k, b), b.Veil, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.5f));
             guide.Glows[k] = b.Image(node, "glow" + k, QuadrantCentre(k, b.W, b.H), b.Quadrant, SpriteNames.Panel, colour.WithAlpha(0.22f));
             var at = SymbolAt(k, b.W, b.H);
             guide.Rings[k] = b.Image(node, "ring" + k, at, b.Size(250f, 250f), SpriteNames.Ring, colour);
@@ -117,6 +127,7 @@ public static class RunOverlay
             _sx = W / 720f;
             _sy = H / 1280f;
             Quadrant = new Vector2((W * 0.5f) - 6f, (H * 0.5f) - 6f);
+            Veil = VeilSize(W, H);
         }
 
         public int W { get; }
@@ -124,6 +135,8 @@ public static class RunOverlay
         public int H { get; }
 
         public Vector2 Quadrant { get; }
+
+        public Vector2 Veil { get; }
 
         public Vector3 At(float x, float y) => new(x * _sx, y * _sy, 0f);
 
