@@ -162,6 +162,7 @@ internal static unsafe class RendererMeasure
 
         var renderer = new SceneRenderer(atlas, target, play.World.Devices.Log);
         var hints = new KeyHints(KeyBindings.Default, renderer.Painter);
+        renderer.Underlay = hints.Light.Draw;
         return CountDrawCalls(renderer, play.World, hints.Draw);
     }
 

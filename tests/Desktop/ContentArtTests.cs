@@ -8,7 +8,7 @@ public class ContentArtTests
     public void Every_sprite_the_game_names_is_painted_in_its_own_place_outside_the_glyphs()
     {
         var layout = AtlasLayout.Paint();
-        var names = new List<string> { SpriteNames.Virus, SpriteNames.TargetBase, SpriteNames.Panel, SpriteNames.ButtonFace, SpriteNames.Marker, SpriteNames.Hand, SpriteNames.Spark, SpriteNames.White, SpriteNames.Ring };
+        var names = new List<string> { SpriteNames.Virus, SpriteNames.TargetBase, SpriteNames.Panel, SpriteNames.ButtonFace, SpriteNames.Marker, SpriteNames.Hand, SpriteNames.Spark, SpriteNames.White, SpriteNames.Ring, SpriteNames.Star };
         names.AddRange(SpriteNames.Colour);
         names.AddRange(SpriteNames.Projectile);
         var regions = new List<AtlasRegion>();
@@ -50,15 +50,35 @@ public class ContentArtTests
     }
 
     [Fact]
-    public void Glyphs_grow_pixel_for_pixel_so_square_corners_stay_square()
+    public void Every_printable_character_has_a_glyph_and_zero_is_round_where_x_crosses_and_h_has_a_bar()
     {
-        // The upper left corner of a "D": rounding it would read as an "O".
-        byte[] corner = { 255, 255, 255, 0 };
-        var big = GlyphScaler.Enlarge(corner, 2, 2);
-        int w = 2 * GlyphScaler.Factor;
-        Assert.True(big[(1 * w) + 1] > 200);
-        Assert.True(big[(6 * w) + 6] < 60);
-        Assert.Equal(w * w, big.Length);
+        var layout = AtlasLayout.Paint();
+        var glyphs = layout.Glyphs;
+        for (char c = ' '; c <= '~'; c++)
+        {
+            Assert.True(glyphs.Advance[c] > 0f && glyphs.Cells[c].Width > 0, $"no glyph for '{c}'");
+            var cell = glyphs.Cells[c];
+            Assert.True(cell.X + cell.Width <= AtlasLayout.GlyphArea && cell.Y + cell.Height <= AtlasLayout.GlyphArea, $"'{c}' leaves the glyph square");
+        }
+
+        // Ink at a point given in the font's units from the left of the strokes and the top of the capitals.
+        bool Ink(char c, float x, float y)
+        {
+            var cell = glyphs.Cells[c];
+            int px = cell.X + GlyphArt.Pad + (int)((x + StrokeFont.Bearing) * GlyphArt.Scale);
+            int py = cell.Y + GlyphArt.Pad + (int)((y - StrokeFont.BoxTop) * GlyphArt.Scale);
+            return layout.Pixels[(((py * AtlasLayout.Size) + px) * 4) + 3] >= 128;
+        }
+
+        // "0": a ring, empty in the middle and at the corners of its box, so it never reads as a box.
+        Assert.True(Ink('0', 0f, 5f) && Ink('0', 2.6f, 0f) && Ink('0', 2.6f, 10f));
+        Assert.False(Ink('0', 2.6f, 5f) || Ink('0', 0.2f, 0.3f) || Ink('0', 5f, 9.7f) || Ink('0', 0.2f, 9.7f));
+
+        // "X" crosses in the middle with nothing on its sides there; "H" has its stems there.
+        Assert.True(Ink('X', 3f, 5f) && Ink('X', 0f, 0f) && Ink('X', 6f, 10f));
+        Assert.False(Ink('X', 0f, 5f) || Ink('X', 6f, 5f) || Ink('X', 3f, 0f));
+        Assert.True(Ink('H', 0f, 5f) && Ink('H', 5.6f, 5f) && Ink('H', 2.8f, 5f));
+        Assert.False(Ink('H', 2.8f, 0f));
     }
 
     [Fact]

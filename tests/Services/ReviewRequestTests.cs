@@ -13,6 +13,14 @@ public class ReviewRequestTests
         var card = w.Clients.Review.CardRoot!;
         Assert.True(routine.IsRunning);
         Assert.Same(w.World.Scene, card.Scene);
+        for (int s = 1; s <= 5; s++)
+        {
+            // Each choice is drawn as a star carrying its number.
+            var star = card.FindChild("Star" + s)!;
+            Assert.Equal(SpriteNames.Star, star.GetComponent<Image>()!.Sprite?.Name);
+            Assert.Equal(s.ToString(System.Globalization.CultureInfo.InvariantCulture), star.FindChild("Label")!.GetComponent<Text>()!.Value);
+        }
+
         w.Click(ServiceWorld.CentreOf(card.FindChild("Star4")!));
         w.Frames(2);
 

@@ -4,8 +4,8 @@ using Image = Raylib_cs.Image;
 namespace QuadShot.Desktop.Art;
 
 /// <summary>
-/// The one texture everything is drawn from: sprites, glyphs and a white patch (also Raylib's shapes texture), so
-/// consecutive draws share a batch.
+/// The one texture everything is drawn from: sprites, glyphs (as distance fields, see <see cref="GlyphArt"/>) and a
+/// white patch (also Raylib's shapes texture), so consecutive draws share a batch.
 /// </summary>
 internal sealed unsafe class Atlas : IDisposable
 {
@@ -19,13 +19,19 @@ internal sealed unsafe class Atlas : IDisposable
 
     public Texture2D Texture { get; }
 
+    /// <summary>The shader every atlas draw goes through (see <see cref="GlyphShader"/>), or null without one.</summary>
+    public Shader? Shader { get; private set; }
+
     public AtlasRegion White { get; private set; }
 
-    /// <summary>Glyph height in font units; the font's size.</summary>
-    public float GlyphHeight { get; private set; } = 10f;
+    /// <summary>Glyph box height in atlas pixels: what a font size measures.</summary>
+    public float GlyphHeight => GlyphArt.Height;
 
-    /// <summary>Space between glyphs in font units.</summary>
-    public float GlyphSpacing => 1f;
+    /// <summary>Space between glyphs in atlas pixels; the advances hold the font's own spacing.</summary>
+    public float GlyphSpacing => 0f;
+
+    /// <summary>Room around each glyph's box in its cell, in atlas pixels.</summary>
+    public float GlyphPad => GlyphArt.Pad;
 
     /// <summary>Region slot of a sprite name, or -1 when the atlas has none.</summary>
     public int SlotOf(string name) => _slots.TryGetValue(name, out var s) ? s : -1;
@@ -34,46 +40,16 @@ internal sealed unsafe class Atlas : IDisposable
 
     public Rectangle Source(in AtlasRegion r) => new(r.X, r.Y, r.Width, r.Height);
 
-    /// <summary>Atlas rectangle of a character's glyph (unknown characters show as '?').</summary>
+    /// <summary>Atlas rectangle of a character's glyph cell, padding included (unknown characters show as '?').</summary>
     public ref readonly Rectangle Glyph(char c) => ref _glyphSource[c < 256 && _glyphWidth[c] > 0f ? c : Fallback];
 
-    /// <summary>Advance width of a character in font units, spacing excluded.</summary>
+    /// <summary>Advance width of a character in atlas pixels.</summary>
     public float GlyphWidth(char c) => _glyphWidth[c < 256 && _glyphWidth[c] > 0f ? c : Fallback];
 
-    /// <summary>Completes the painted layout with the built-in font's glyphs and uploads it. Needs the window.</summary>
-    public static Atlas Create(AtlasLayout layout)
+    /// <summary>Uploads the painted layout. Needs the window.</summary>
+    public static Atlas Create(AtlasLayout layout, ILog? log = null)
     {
         var pixels = layout.Pixels;
-        var font = Raylib.GetFontDefault();
-        var glyphImage = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref glyphImage, PixelFormat.UncompressedR8G8B8A8);
-        int gw = glyphImage.Width;
-        int gh = glyphImage.Height;
-        var alpha = new byte[gw * gh];
-        var src = (byte*)glyphImage.Data;
-        for (int i = 0; i < alpha.Length; i++)
-        {
-            alpha[i] = src[(i * 4) + 3];
-        }
-
-        Raylib.UnloadImage(glyphImage);
-        int scale = GlyphScaler.Factor;
-        bool fits = gw * scale <= AtlasLayout.GlyphArea && gh * scale <= AtlasLayout.GlyphArea;
-        if (fits)
-        {
-            var big = GlyphScaler.Enlarge(alpha, gw, gh);
-            int bw = gw * scale;
-            for (int y = 0; y < gh * scale; y++)
-            {
-                for (int x = 0; x < bw; x++)
-                {
-                    int d = ((y * AtlasLayout.Size) + x) * 4;
-                    pixels[d] = pixels[d + 1] = pixels[d + 2] = 255;
-                    pixels[d + 3] = big[(y * bw) + x];
-                }
-            }
-        }
-
         Texture2D texture;
         fixed (byte* p = pixels)
         {
@@ -89,24 +65,22 @@ internal sealed unsafe class Atlas : IDisposable
         }
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        var atlas = new Atlas(texture) { White = layout.White, GlyphHeight = font.BaseSize > 0 ? font.BaseSize : 10 };
+        var atlas = new Atlas(texture) { White = layout.White, Shader = GlyphShader.Load(log) };
         foreach (var (name, region) in layout.Regions)
         {
             atlas._slots[name] = atlas._regions.Count;
             atlas._regions.Add(region);
         }
 
-        for (int i = 0; fits && i < font.GlyphCount; i++)
+        var glyphs = layout.Glyphs;
+        for (int c = 0; c < 256; c++)
         {
-            int cp = font.Glyphs[i].Value;
-            if (cp is < 0 or > 255)
+            var r = glyphs.Cells[c];
+            if (r.Width > 0)
             {
-                continue;
+                atlas._glyphSource[c] = new Rectangle(r.X, r.Y, r.Width, r.Height);
+                atlas._glyphWidth[c] = glyphs.Advance[c];
             }
-
-            var r = font.Recs[i];
-            atlas._glyphSource[cp] = new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
-            atlas._glyphWidth[cp] = font.Glyphs[i].AdvanceX > 0 ? font.Glyphs[i].AdvanceX : r.Width;
         }
 
         if (atlas._glyphWidth[Fallback] <= 0f)
@@ -142,5 +116,13 @@ internal sealed unsafe class Atlas : IDisposable
         }
     }
 
-    public void Dispose() => Raylib.UnloadTexture(Texture);
+    public void Dispose()
+    {
+        if (Shader is Shader shader)
+        {
+            Raylib.UnloadShader(shader);
+        }
+
+        Raylib.UnloadTexture(Texture);
+    }
 }

@@ -4,8 +4,8 @@ namespace QuadShot.Desktop.Art;
 internal readonly record struct AtlasRegion(int X, int Y, int Width, int Height, int Border);
 
 /// <summary>
-/// The atlas's pixels before upload: every sprite painted into one RGBA image. The upper left quarter is kept for the
-/// glyphs, which can only be read once the window exists. Painting needs no window, so it runs while the window opens.
+/// The atlas's pixels before upload: every sprite painted into one RGBA image, the glyphs in its upper left quarter.
+/// Painting needs no window, so it runs while the window opens.
 /// </summary>
 internal sealed class AtlasLayout
 {
@@ -14,12 +14,16 @@ internal sealed class AtlasLayout
     /// <summary>The glyphs' square at the upper left.</summary>
     public const int GlyphArea = 512;
 
-    public AtlasLayout(byte[] pixels, Dictionary<string, AtlasRegion> regions, AtlasRegion white)
+    public AtlasLayout(byte[] pixels, Dictionary<string, AtlasRegion> regions, AtlasRegion white, GlyphArt glyphs)
     {
         Pixels = pixels;
         Regions = regions;
         White = white;
+        Glyphs = glyphs;
     }
+
+    /// <summary>The typeface's glyphs in the square at the upper left.</summary>
+    public GlyphArt Glyphs { get; }
 
     /// <summary>RGBA8, rows from the top.</summary>
     public byte[] Pixels { get; }
@@ -54,6 +58,8 @@ internal sealed class AtlasLayout
             rowHeight = Math.Max(rowHeight, cell);
         }
 
+        var glyphs = GlyphArt.Paint(pixels, Size, GlyphArea);
+
         // Each sprite paints its own cell, so they paint side by side.
         Parallel.For(0, sprites.Count, i =>
         {
@@ -79,7 +85,7 @@ internal sealed class AtlasLayout
 
         var white = new AtlasRegion(cellX + 4, cellY + 4, 8, 8, 0);
         regions[Names.White] = white;
-        return new AtlasLayout(pixels, regions, white);
+        return new AtlasLayout(pixels, regions, white, glyphs);
     }
 
     private static class Names

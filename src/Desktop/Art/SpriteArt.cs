@@ -32,6 +32,7 @@ internal static class SpriteArt
             (SpriteNames.Hand, Cell, 0, Hand),
             (SpriteNames.Spark, Cell, 0, Spark),
             (SpriteNames.Ring, Cell, 0, Ring),
+            (SpriteNames.Star, Cell, 0, Star),
             (Disc, Cell, 0, c => c.Fill((x, y) => Sdf.Circle(x, y, 64, 64, 60), Rgba.White)),
         };
         for (int k = 0; k < 4; k++)
@@ -190,6 +191,14 @@ internal static class SpriteArt
         c.Glow(64, 64, 62, Rgba.White, 2.2f);
         var star = Sdf.Star(64, 64, 58, 9, 4);
         c.Fill((x, y) => Sdf.Polygon(x, y, star), Rgba.White.WithAlpha(0.9f));
+    }
+
+    /// <summary>A five-pointed star with softened points and a dark rim, painted white for the game to tint.</summary>
+    private static void Star(PixelCanvas c)
+    {
+        var star = Sdf.Star(64, 68, 58, 25, 5);
+        c.Fill((x, y) => Sdf.Polygon(x, y, star) - 3f, new Rgba(0.08f, 0.08f, 0.12f, 0.7f));
+        c.Fill((x, y) => Sdf.Polygon(x, y, star) + 1.5f, (_, y) => Rgba.White.Mix(Rgba.White.Scale(0.85f), y / 128f));
     }
 
     private static void Ring(PixelCanvas c) =>

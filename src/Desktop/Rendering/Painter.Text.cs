@@ -4,12 +4,36 @@ using RlColor = Raylib_cs.Color;
 
 namespace QuadShot.Desktop.Rendering;
 
-/// <summary>Labels from the atlas's glyphs: wrapped lines in a box, or one line along an arc.</summary>
+/// <summary>
+/// Labels from the atlas's glyphs: wrapped lines in a box, or one line along an arc. Glyphs are distance fields, drawn
+/// through the atlas's shader (begun here unless the caller has begun it for a whole frame).
+/// </summary>
 internal sealed partial class Painter
 {
     private readonly int[] _lineStart = new int[64];
     private readonly int[] _lineEnd = new int[64];
     private readonly float[] _lineWidth = new float[64];
+
+    private bool _shaded;
+
+    /// <summary>Starts drawing through the atlas's shader, which text needs; until <see cref="EndShaded"/>.</summary>
+    public void BeginShaded()
+    {
+        if (!_shaded && _atlas.Shader is Shader shader)
+        {
+            Raylib.BeginShaderMode(shader);
+            _shaded = true;
+        }
+    }
+
+    public void EndShaded()
+    {
+        if (_shaded)
+        {
+            Raylib.EndShaderMode();
+            _shaded = false;
+        }
+    }
 
     /// <summary>Width of a run of text in pixels at a font size.</summary>
     public float Measure(string s, int start, int end, float fontSize)
@@ -32,6 +56,8 @@ internal sealed partial class Painter
             return;
         }
 
+        bool own = !_shaded;
+        BeginShaded();
         int lines = BreakLines(s, w, fontSize);
         float lineHeight = fontSize * 1.15f;
         float top = y + ((h - (lines * lineHeight)) * 0.5f) + ((lineHeight - fontSize) * 0.5f);
@@ -45,6 +71,11 @@ internal sealed partial class Painter
                 _ => x + ((w - lw) * 0.5f),
             };
             Run(s, _lineStart[l], _lineEnd[l], lx, top + (l * lineHeight), fontSize, tint);
+        }
+
+        if (own)
+        {
+            EndShaded();
         }
     }
 
@@ -62,6 +93,8 @@ internal sealed partial class Painter
             return;
         }
 
+        bool own = !_shaded;
+        BeginShaded();
         float r = width / arc;
         float scale = fontSize / _atlas.GlyphHeight;
         var circle = new Vector2(centre.X, centre.Y + r);
@@ -72,13 +105,20 @@ internal sealed partial class Painter
             float gw = _atlas.GlyphWidth(c) * scale;
             float a = ((run + (gw * 0.5f)) / width - 0.5f) * arc;
             var at = circle + new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r);
-            var size = new Vector2(gw, fontSize);
             if (c != ' ')
             {
-                Raylib.DrawTexturePro(_atlas.Texture, _atlas.Glyph(c), new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, a * 180f / MathF.PI, tint);
+                // The cell is the glyph's box with padding all round: centred on the same point.
+                ref readonly var src = ref _atlas.Glyph(c);
+                var size = new Vector2(src.Width * scale, src.Height * scale);
+                Raylib.DrawTexturePro(_atlas.Texture, src, new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, a * 180f / MathF.PI, tint);
             }
 
             run += gw + (_atlas.GlyphSpacing * scale);
+        }
+
+        if (own)
+        {
+            EndShaded();
         }
     }
 
@@ -91,7 +131,9 @@ internal sealed partial class Painter
             float gw = _atlas.GlyphWidth(c) * scale;
             if (c != ' ')
             {
-                Raylib.DrawTexturePro(_atlas.Texture, _atlas.Glyph(c), new Rectangle(x, y, gw, fontSize), Vector2.Zero, 0f, tint);
+                ref readonly var src = ref _atlas.Glyph(c);
+                float pad = _atlas.GlyphPad * scale;
+                Raylib.DrawTexturePro(_atlas.Texture, src, new Rectangle(x - pad, y - pad, src.Width * scale, src.Height * scale), Vector2.Zero, 0f, tint);
             }
 
             x += gw + (_atlas.GlyphSpacing * scale);

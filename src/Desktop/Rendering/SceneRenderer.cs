@@ -4,7 +4,7 @@ namespace QuadShot.Desktop.Rendering;
 
 /// <summary>
 /// Draws the active scene into the logical frame (a render texture of the game's screen size): world billboards far
-/// to near, then the interface, then the host's overlay.
+/// to near, the host's underlay, then the interface, then the host's overlay.
 /// </summary>
 internal sealed class SceneRenderer : IRenderer
 {
@@ -26,6 +26,9 @@ internal sealed class SceneRenderer : IRenderer
 
     public Painter Painter { get; }
 
+    /// <summary>Drawn between the world and the interface in logical pixels (the light of held quadrants).</summary>
+    public Action<World, Painter>? Underlay { get; set; }
+
     /// <summary>Drawn over the interface in logical pixels (the key hints).</summary>
     public Action<World, Painter>? Overlay { get; set; }
 
@@ -41,10 +44,13 @@ internal sealed class SceneRenderer : IRenderer
         bool live = camera != null && camera.Exists;
         Raylib.BeginTextureMode(Target);
         Raylib.ClearBackground(Painter.ToRaylib(live ? camera!.Background : NoCameraBackground));
+        Painter.BeginShaded();
         _canvases.Clear();
         _world.Draw(scene, live ? camera : null, w, h, _canvases);
+        Underlay?.Invoke(world, Painter);
         _ui.Draw(_canvases, h);
         Overlay?.Invoke(world, Painter);
+        Painter.EndShaded();
         Raylib.EndTextureMode();
         Frames++;
     }

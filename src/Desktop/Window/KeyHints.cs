@@ -5,7 +5,7 @@ namespace QuadShot.Desktop.Window;
 
 /// <summary>
 /// The bound key of each quadrant, shown small at the quadrant's lower outer corner of the logical frame (the upper
-/// corners hold the level's own controls), over the light of the quadrants held.
+/// corners hold the level's own controls), filled with the slot's colour while its quadrant is held.
 /// </summary>
 internal sealed class KeyHints
 {
@@ -30,12 +30,11 @@ internal sealed class KeyHints
         }
     }
 
-    /// <summary>Held quadrants light their badges too; drawn under the badges.</summary>
+    /// <summary>Held quadrants light their badges too. The host draws the light itself under the interface, first.</summary>
     public InputLight Light { get; } = new();
 
     public void Draw(World world, Painter painter)
     {
-        Light.Draw(world, painter);
         if (world.Scenes.ActiveName == MenuContent.MenuSceneName)
         {
             return;

@@ -44,7 +44,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         _devices = devices;
         _synthesis = synthesis;
         _clock = clock;
-        _atlas = Atlas.Create(layout);
+        _atlas = Atlas.Create(layout, world.Devices.Log);
         Atlas.SetWindowIcon(layout, SpriteNames.Virus);
         clock.Mark("atlas");
         _target = Raylib.LoadRenderTexture(options.Width, options.Height);
@@ -61,6 +61,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         var pads = PadBindings.FromSettings(world.Devices.Settings, log);
         _renderer = new SceneRenderer(_atlas, _target, log);
         var hints = new KeyHints(bindings, _renderer.Painter);
+        _renderer.Underlay = hints.Light.Draw;
         _panelPad = new PanelPad(world, new KeyRebinder(world, bindings, pads) { Changed = () => hints.Refresh(bindings) });
         _renderer.Overlay = (w, p) =>
         {

@@ -21,6 +21,7 @@ public static class SpriteNames
     public const string Spark = "spark";
     public const string White = "white";
     public const string Ring = "ring";
+    public const string Star = "star";
 }
 
 /// <summary>Names of the sounds the game uses; the desktop host synthesizes each at start.</summary>

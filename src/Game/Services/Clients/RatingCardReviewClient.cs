@@ -12,6 +12,8 @@ public sealed class RatingCardReviewClient : IReviewClient, IWorldStep, ICardCon
     public const string ChoiceKey = "reviewChoice";
     public const string Title = "Enjoying Quad Shot?";
 
+    private static readonly Sprite StarSprite = new(SpriteNames.Star);
+
     private readonly ServiceOptions _options;
     private readonly ITrace _trace;
     private readonly OverlayCard _card;
@@ -112,8 +114,14 @@ public sealed class RatingCardReviewClient : IReviewClient, IWorldStep, ICardCon
         var gold = new Color(1f, 0.8f, 0.2f);
         for (int s = 1; s <= 5; s++)
         {
+            // Each choice is a star with its number on it.
             var at = new Vector2(mid.X + ((s - 3) * 110f), mid.Y - 20f);
-            AddChoice(Ui.Button(scene, root, "Star" + s, at, new Vector2(96f, 96f), s + "*", gold, null), s);
+            var star = Ui.Button(scene, root, "Star" + s, at, new Vector2(96f, 96f), s.ToString(System.Globalization.CultureInfo.InvariantCulture), gold, null);
+            star.GameObject.GetComponent<Image>()!.Sprite = StarSprite;
+            var number = star.GameObject.FindChild("Label")!;
+            number.LocalPosition = new Vector3(0f, -4f, 0f);
+            number.GetComponent<Text>()!.FontSize = 30f;
+            AddChoice(star, s);
         }
 
         AddChoice(Ui.Button(scene, root, "NotNow", new Vector2(mid.X, mid.Y - 160f), new Vector2(260f, 80f), "Not now", new Color(0.85f, 0.85f, 0.85f), null), 0);
