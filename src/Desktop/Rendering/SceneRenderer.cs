@@ -12,6 +12,7 @@ internal sealed class SceneRenderer : IRenderer
     private readonly List<GameObject> _canvases = new();
     private readonly WorldPass _world;
     private readonly UiPass _ui;
+    private bool _trilinear;
 
     public SceneRenderer(Atlas atlas, RenderTexture2D target, ILog log)
     {
@@ -31,6 +32,12 @@ internal sealed class SceneRenderer : IRenderer
 
     /// <summary>Drawn over the interface in logical pixels (the key hints).</summary>
     public Action<World, Painter>? Overlay { get; set; }
+
+    /// <summary>
+    /// Set by the host while the frame is shown smaller than it is drawn: each frame then gets mipmaps and is sampled
+    /// through them, so the shrunk picture and its text keep their shapes instead of dropping texels.
+    /// </summary>
+    public bool Shrunk { get; set; }
 
     /// <summary>Frames rendered so far.</summary>
     public long Frames { get; private set; }
@@ -52,6 +59,17 @@ internal sealed class SceneRenderer : IRenderer
         Overlay?.Invoke(world, Painter);
         Painter.EndShaded();
         Raylib.EndTextureMode();
+        if (Shrunk)
+        {
+            var texture = Target.Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            if (!_trilinear && texture.Mipmaps > 1)
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                _trilinear = true;
+            }
+        }
+
         Frames++;
     }
 }

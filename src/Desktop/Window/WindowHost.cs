@@ -192,6 +192,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         _pacer.UpdateFocus(Raylib.IsWindowFocused());
         _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Width, _options.Height);
         _input.Box = _box;
+        _renderer.Shrunk = _box.Scale < 1f;
         return true;
     }
 
