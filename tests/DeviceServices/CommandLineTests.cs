@@ -19,6 +19,7 @@ public class CommandLineTests
     [InlineData("--nonsense", "1", "--nonsense")]
     [InlineData("--screenshot", "shot.png", "--frames")]
     [InlineData("--data-dir", "", "--data-dir")]
+    [InlineData("--report", "--autoplay", "--report goes with --check-levels")]
     public void A_bad_value_is_answered_with_a_message_and_exit_code_2(string option, string value, string named)
     {
         var (code, output, error) = Run("--headless", option, value);
@@ -36,7 +37,7 @@ public class CommandLineTests
         foreach (var option in new[]
                  {
                      "--data-dir", "--scene", "--headless", "--step", "--frames", "--autoplay", "--input", "--trace",
-                     "--screenshot", "--levels-dir", "--check-levels", "--resolution",
+                     "--screenshot", "--levels-dir", "--check-levels", "--report", "--resolution",
                  })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
