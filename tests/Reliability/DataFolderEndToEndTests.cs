@@ -25,7 +25,9 @@ public class DataFolderEndToEndTests
         Assert.False(Directory.Exists(data));
     }
 
+    // Root writes through the mode bits; CI runs this as an unprivileged user too (.ci/run).
     [Fact]
+    [Trait("User", "unprivileged")]
     public void A_read_only_data_folder_leaves_the_game_playing_in_memory()
     {
         using var dir = new TempFolder();
