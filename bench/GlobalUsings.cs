@@ -32,3 +32,4 @@ global using QuadShot.Platform.Services;
 global using QuadShot.Platform.Trace;
 global using QuadShot.Platform.UI;
 global using QuadShot.Testing;
+global using QuadShot.Desktop.Replays;

@@ -45,3 +45,4 @@ global using QuadShot.Tests.Services;
 global using QuadShot.Tests.Setup;
 global using QuadShot.Tests.Support;
 global using QuadShot.Testing;
+global using QuadShot.Desktop.Replays;

@@ -50,7 +50,7 @@ public static class Boot
     {
         var recorder = OpenTrace(options.TraceFile, folderPath, out var traceProblem);
         ITrace trace = recorder ?? (ITrace)NullTrace.Instance;
-        var log = new FileLog(Path.Combine(folderPath, LogFileName), trace, Console.Error);
+        var log = new FileLog(parts.Replay == null ? Path.Combine(folderPath, LogFileName) : null, trace, Console.Error);
         log.Header(LogHeader.Lines(folderPath, parts.Renderer));
         if (lockProblem != null)
         {
@@ -62,14 +62,25 @@ public static class Boot
             log.Error(traceProblem);
         }
 
-        var folder = new DataFolder(folderPath, log);
-        var store = new FileKeyValueStore(Path.Combine(folder.Path, FileKeyValueStore.FileName), log, trace);
-        var settings = SettingsFile.Load(Path.Combine(folder.Path, SettingsFile.FileName), log);
+        // A replay reads what its recording holds and writes nothing: no store, settings, log file or analytics.
+        var replay = parts.Replay;
+        IDataFolder folder = replay == null ? new DataFolder(folderPath, log) : new ReadOnlyFolder(folderPath);
+        IKeyValueStore store = replay == null
+            ? new FileKeyValueStore(Path.Combine(folder.Path, FileKeyValueStore.FileName), log, trace)
+            : new ReplayStore(replay.Store);
+        var settings = replay == null
+            ? SettingsFile.Load(Path.Combine(folder.Path, SettingsFile.FileName), log)
+            : new Dictionary<string, string>(replay.Settings, StringComparer.Ordinal);
         Input.KeyBindings.KeepKnownKeys(settings, log);
-        var switches = DeveloperFile.Load(Path.Combine(folder.Path, DeveloperFile.FileName), log);
+        var switches = replay == null
+            ? DeveloperFile.Load(Path.Combine(folder.Path, DeveloperFile.FileName), log)
+            : new Dictionary<string, string>(replay.Switches, StringComparer.Ordinal);
 
-        // Headless there is no player to close a card, so the headless clients close theirs by themselves.
-        var services = options.Headless
+        // Headless there is no player to close a card, so the headless clients close theirs by themselves; a replay
+        // plays with the clients of the host it was recorded on, since its recorded input closes the cards.
+        var services = replay != null
+            ? ServiceClients.CreateHeadless(log, trace, null, replay.Headless ? HeadlessServiceOptions(switches, log) : ServiceOptions.FromSettings(switches, log))
+            : options.Headless
             ? ServiceClients.CreateHeadless(log, trace, folder, HeadlessServiceOptions(switches, log))
             : ServiceClients.CreateDesktop(trace, folder, log, switches);
 

@@ -18,4 +18,7 @@ public sealed record DesktopDeviceParts
 
     /// <summary>The GPU renderer for the log's header; null when the window reports it once it is open.</summary>
     public string? Renderer { get; init; } = "none (no window)";
+
+    /// <summary>A recorded attempt's start: the replay plays with its store and settings and writes nothing.</summary>
+    public ReplayHeader? Replay { get; init; }
 }

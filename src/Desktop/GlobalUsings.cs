@@ -30,3 +30,4 @@ global using QuadShot.Platform.Rendering;
 global using QuadShot.Platform.Services;
 global using QuadShot.Platform.Trace;
 global using QuadShot.Platform.UI;
+global using QuadShot.Desktop.Replays;

@@ -6,7 +6,10 @@ public static partial class Game
     public static void MobileAd() => World.Devices.Adverts.Initialize(static () => { });
 
     /// <summary>Creates, wires and loads a new interstitial; it replaces the one held before.</summary>
-    public static void RequestInterstitial()
+    public static void RequestInterstitial() => NewInterstitial().LoadAd(AdRequest.Default());
+
+    /// <summary>A new interstitial, wired to the event lines, held in place of the one before.</summary>
+    private static IInterstitialAd NewInterstitial()
     {
         var ad = World.Devices.Adverts.CreateInterstitial(GameSettings.AdvertUnitId(World.Devices));
         interstitial = ad;
@@ -15,7 +18,7 @@ public static partial class Game
         ad.Opening += HandleOnAdOpened;
         ad.Closed += HandleOnAdClosed;
         ad.LeavingApplication += HandleOnAdLeavingApplication;
-        ad.LoadAd(AdRequest.Default());
+        return ad;
     }
 
     public static void HandleOnAdLoaded(object? sender, EventArgs args) =>

@@ -129,7 +129,8 @@ public class FrameAllocationTests
         var world = TestWorld.Create();
         GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
         GameContent.StartAt(world, scene);
-        var host = new HeadlessHost(world);
+        // The attempt recorder watches every frame, as it does in the game.
+        var host = new HeadlessHost(world) { Observer = new AttemptRecorder(LevelFiles.ShippedDirectory, headless: true) };
         return (world, host, world.Scene.FindComponent<Corona>()!);
     }
 }

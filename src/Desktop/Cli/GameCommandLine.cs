@@ -56,8 +56,9 @@ internal static partial class GameCommandLine
         var storeStress = new Option<string>("--store-stress") { Hidden = true };
         var soak = new Option<int?>("--soak") { Hidden = true, CustomParser = ParseSoak };
         var windowAbuse = new Option<bool>("--window-abuse") { Hidden = true };
+        var replay = new Option<string>("--replay") { Description = "Play a recorded attempt back (window or headless), with the same outcome", HelpName = "FILE" };
 
-        foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene })
+        foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene, replay })
         {
             var name = path.Name;
             path.Validators.Add(r =>
@@ -71,13 +72,18 @@ internal static partial class GameCommandLine
 
         var root = new RootCommand("Quad Shot: hold the quadrants of each target's colours to shoot it down. No option opens the window at the menu.")
         {
-            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, storeStress, soak, windowAbuse,
+            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, storeStress, soak, windowAbuse, replay,
         };
         root.Validators.Add(r =>
         {
             if (r.GetResult(screenshot) != null && r.GetResult(frames) == null)
             {
                 r.AddError("--screenshot needs --frames N: it writes the last frame");
+            }
+
+            if (r.GetResult(replay) != null && (r.GetResult(scene) != null || r.GetResult(input) != null || r.GetResult(autoplay) != null))
+            {
+                r.AddError("--replay plays the recorded scene and input: it goes without --scene, --input and --autoplay");
             }
 
             if (r.GetResult(report) != null && r.GetResult(checkLevels) == null)
@@ -128,6 +134,7 @@ internal static partial class GameCommandLine
             Seed = result.GetValue(seed) ?? 1,
             StoreStressFile = result.GetValue(storeStress),
             SoakAttempts = result.GetValue(soak),
+            ReplayFile = result.GetValue(replay),
             WindowAbuse = result.GetValue(windowAbuse),
         };
     }

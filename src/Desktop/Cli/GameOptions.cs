@@ -42,6 +42,9 @@ public sealed record GameOptions
     /// <summary>Take the data folder's single-instance lock; off for a run that only reads beside a game.</summary>
     public bool LockDataFolder { get; init; } = true;
 
+    /// <summary>A recorded attempt to play back (<c>--replay FILE</c>).</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Hidden: write the store in a loop until killed (the kill-safety test drives it).</summary>
     public string? StoreStressFile { get; init; }
 

@@ -22,6 +22,11 @@ internal static class GameRunner
             return Soak.Run(options, output, error);
         }
 
+        if (options.ReplayFile != null)
+        {
+            return ReplayRun.Run(options, output, error);
+        }
+
         if (options.CheckLevels)
         {
             return CheckLevels(Boot.LevelsDirectory(options), options.Report, output, error);

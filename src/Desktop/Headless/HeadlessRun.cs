@@ -25,8 +25,11 @@ internal static class HeadlessRun
         try
         {
             // Without --frames the run goes on until the process is stopped or the game quits.
-            var host = new HeadlessHost(world, options.Step) { Input = RunInput.For(world, script, options) };
-            if (!host.Run(options.Frames, error))
+            var recorder = new AttemptRecorder(Boot.LevelsDirectory(options), headless: true);
+            var host = new HeadlessHost(world, options.Step) { Input = RunInput.For(world, script, options), Observer = recorder };
+            bool ran = host.Run(options.Frames, error);
+            recorder.Complete(world);
+            if (!ran)
             {
                 return 1;
             }

@@ -26,6 +26,8 @@ internal sealed class WindowHost : GameHost, IDisposable
     private readonly StartupClock _clock;
     private readonly WindowAbuse? _abuse;
     private readonly WindowPlacer _placer;
+    private readonly ReplayPlayback? _replay;
+    private readonly AttemptRecorder? _recorder;
     private readonly Rectangle _source;
     private readonly long _steadyFrom;
     private readonly long _firstFrame;
@@ -36,9 +38,10 @@ internal sealed class WindowHost : GameHost, IDisposable
 
     private WindowHost(
         GameOptions options, World world, WindowDevices devices, AtlasLayout layout, IInputSource? scripted,
-        Task<Dictionary<string, short[]>> synthesis, StartupClock clock, WindowPlacer placer)
+        Task<Dictionary<string, short[]>> synthesis, StartupClock clock, WindowPlacer placer, ReplayPlayback? replay)
         : base(world)
     {
+        _replay = replay;
         _options = options;
         _placer = placer;
         _devices = devices;
@@ -70,7 +73,14 @@ internal sealed class WindowHost : GameHost, IDisposable
         };
         Renderer = _renderer;
         _input = new WindowInput(bindings, pads, scripted);
-        Input = _input;
+
+        // A replay's fingers are all recorded ones; a played attempt is recorded.
+        Input = replay ?? (IInputSource)_input;
+        if (replay == null)
+        {
+            _recorder = new AttemptRecorder(Boot.LevelsDirectory(options), headless: false);
+            Observer = _recorder;
+        }
 
         _pacer = new FramePacer(options.Frames != null, options.Step);
         _source = new Rectangle(0, 0, options.Width, -options.Height);
@@ -79,7 +89,8 @@ internal sealed class WindowHost : GameHost, IDisposable
         _firstFrame = InputFrames;
     }
 
-    public static int Run(GameOptions options)
+    /// <param name="replay">A recorded attempt to play instead of the first scene, with its steps and input.</param>
+    public static int Run(GameOptions options, ReplayPlayback? replay = null)
     {
         var clock = new StartupClock();
         if (!DisplayCheck.HasDisplay(out var why))
@@ -99,7 +110,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         var painting = Task.Run(AtlasLayout.Paint);
         var synthesis = Task.Run(SoundSynth.All);
         using var devices = new WindowDevices();
-        var preparing = Task.Run(() => Boot.Prepare(options, devices.Parts()));
+        var preparing = Task.Run(() => Boot.Prepare(options, devices.Parts() with { Replay = replay?.Header }));
 
         RaylibLog.Install();
         // No multisampling: everything is drawn into the logical frame (a plain texture), so it would only smooth the
@@ -139,8 +150,16 @@ internal sealed class WindowHost : GameHost, IDisposable
             Raylib.SetWindowMinSize(180, 320);
             var placer = new WindowPlacer(options.Width, options.Height, world.Devices.Log);
             placer.Open(world.Devices.Settings);
-            Boot.StartFirstScene(world, options);
-            using var host = new WindowHost(options, world, devices, painting.Result, RunInput.For(world, script, options), synthesis, clock, placer);
+            if (replay != null)
+            {
+                replay.Start(world);
+            }
+            else
+            {
+                Boot.StartFirstScene(world, options);
+            }
+
+            using var host = new WindowHost(options, world, devices, painting.Result, RunInput.For(world, script, options), synthesis, clock, placer, replay);
             return host.Play();
         }
         finally
@@ -167,7 +186,12 @@ internal sealed class WindowHost : GameHost, IDisposable
 
     public void Dispose()
     {
-        _placer.Save(World.Devices.DataFolder.Resolve(SettingsFile.FileName));
+        _recorder?.Complete(World);
+        if (_replay == null)
+        {
+            _placer.Save(World.Devices.DataFolder.Resolve(SettingsFile.FileName));
+        }
+
         Raylib.UnloadRenderTexture(_target);
         _atlas.Dispose();
         RaylibLog.Detach();
@@ -177,6 +201,11 @@ internal sealed class WindowHost : GameHost, IDisposable
     protected override bool BeforeFrame()
     {
         if (Raylib.WindowShouldClose())
+        {
+            return false;
+        }
+
+        if (_replay?.Done == true)
         {
             return false;
         }
@@ -198,7 +227,7 @@ internal sealed class WindowHost : GameHost, IDisposable
 
     protected override string? HostPause() => _pacer.Paused ? "focus" : null;
 
-    protected override float NextStep() => _pacer.Step(_real);
+    protected override float NextStep() => _replay?.Step ?? _pacer.Step(_real);
 
     protected override void PauseChanged(string? why)
     {
@@ -211,6 +240,7 @@ internal sealed class WindowHost : GameHost, IDisposable
 
     protected override void AfterFrame()
     {
+        _replay?.AfterFrame(this);
         bool paused = PausedBy != null;
         _audio.Update();
         var offset = _devices.Shake.Offset(paused ? 0f : Math.Clamp(_real, 0f, FramePacer.MaxStep), 14f * _box.Scale);

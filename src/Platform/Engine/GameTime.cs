@@ -54,6 +54,18 @@ public sealed class GameClock : ITime
         }
     }
 
+    /// <summary>Game seconds as the clock sums them, for a recording that must start from exactly this moment.</summary>
+    internal double ExactGameTime => _gameTime;
+
+    /// <summary>Puts the clock where a recorded attempt started, so its float arithmetic is the same again.</summary>
+    internal void Restore(double gameTime, long frameCount, float timeScale)
+    {
+        // Set quietly: the recording's scale was traced when the attempt set it.
+        _gameTime = gameTime;
+        FrameCount = frameCount;
+        _timeScale = float.IsFinite(timeScale) && timeScale >= 0f ? timeScale : 1f;
+    }
+
     internal void Advance(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f)

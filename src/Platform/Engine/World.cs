@@ -20,6 +20,7 @@ public sealed class World
     {
         Devices = devices;
         _screen = new ScreenSize(screenWidth, screenHeight);
+        Seed = seed;
         Random = new Random(seed);
         Scenes = new SceneManager(this);
         Faults = new EngineFaults(this);
@@ -44,6 +45,9 @@ public sealed class World
 
     /// <summary>The game's audio mixer, with its decibel parameters.</summary>
     public AudioMixer Mixer { get; } = new();
+
+    /// <summary>The seed of <see cref="Random"/>.</summary>
+    public int Seed { get; }
 
     /// <summary>Seeded: every run with the same seed and input plays the same.</summary>
     public Random Random { get; }

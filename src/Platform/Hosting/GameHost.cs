@@ -40,6 +40,9 @@ public abstract class GameHost
 
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>Sees every frame that takes input just before it runs: its input, its step and whether it is held.</summary>
+    public IFrameObserver? Observer { get; set; }
+
     /// <summary>Frames that took input, stepped or held; the frame number given to the input source.</summary>
     public long InputFrames { get; private set; }
 
@@ -61,9 +64,11 @@ public abstract class GameHost
         input.EndFrame();
         var held = World.HoldReason;
         Track(held);
+        float step = held == null ? NextStep() : 0f;
+        Observer?.BeforeFrame(World, input, step, held != null);
         if (held == null)
         {
-            World.Frame(NextStep(), Renderer);
+            World.Frame(step, Renderer);
         }
         else
         {

@@ -35,6 +35,15 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>True while the last write reached the disk.</summary>
     public bool IsPersisting => !_writeFailing && !_protectFile;
 
+    /// <summary>Every key and value as they are now, for a recording of the attempt that starts.</summary>
+    public KeyValuePair<string, StoreValue>[] Snapshot()
+    {
+        lock (_gate)
+        {
+            return _values.ToArray();
+        }
+    }
+
     public bool HasKey(string key)
     {
         lock (_gate)

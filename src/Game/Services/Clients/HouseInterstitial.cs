@@ -144,6 +144,21 @@ internal sealed class HouseInterstitial : IInterstitialAd, ICardContent
         close.GameObject.Tag = "AdvertClose";
     }
 
+    /// <summary>Where this advert stands, for a recording of the attempt it is part of.</summary>
+    internal AdvertSnapshot Snapshot() => new(_state.ToString(), _wait, _card.Visible, _card.ShownFor);
+
+    /// <summary>Puts the advert back where a recording found it, without a request or a trace line.</summary>
+    internal void Restore(AdvertSnapshot snapshot)
+    {
+        _state = Enum.TryParse<AdState>(snapshot.State, out var state) ? state : AdState.Idle;
+        _wait = snapshot.Wait;
+        _card.Restore(snapshot.CardVisible, snapshot.CardShownFor);
+        if (_state is AdState.Loading or AdState.Showing)
+        {
+            _client.Track(this);
+        }
+    }
+
     private void Fail(string message)
     {
         _state = AdState.Failed;

@@ -54,6 +54,13 @@ internal sealed class OverlayCard
         _root = null;
     }
 
+    /// <summary>Puts the card back as a recording found it; the next step makes it in the scene, as it did then.</summary>
+    internal void Restore(bool visible, float shownFor)
+    {
+        Visible = visible;
+        ShownFor = shownFor;
+    }
+
     /// <summary>Once a frame: brings the card back into a scene that replaced the one it was made in.</summary>
     public void Step(World world)
     {

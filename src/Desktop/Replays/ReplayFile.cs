@@ -1,0 +1,475 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace QuadShot.Desktop.Replays;
+
+/// <summary>
+/// How a recorded attempt ended: "won", "failed", or "unfinished" when the run stopped first; the scoreboard row it
+/// wrote, and the path point and score it had reached, so that even an unfinished attempt is checked.
+/// </summary>
+public sealed record ReplayOutcome(string Result, int[] Row, int Point, int Score)
+{
+    public bool Same(ReplayOutcome other) =>
+        Result == other.Result && Row.AsSpan().SequenceEqual(other.Row) && Point == other.Point && Score == other.Score;
+
+    public override string ToString() => $"{Result}, row {string.Join(" ", Row)}, point {Point}, score {Score}";
+}
+
+/// <summary>A recording read back: where it started, its frames (still encoded) and how it ended.</summary>
+public sealed record ReplayRecording(ReplayHeader Header, byte[] Frames, int FrameCount, ReplayOutcome Outcome);
+
+/// <summary>
+/// The replay file: "QSREPLAY", a format number, the header as JSON, the frames, the outcome, and a SHA-256 of all
+/// that before it, so a damaged or cut-short file is refused rather than played as something else.
+/// Each frame: a flags byte (1 held, 2 pointer held), the step (a float, absent when held), the pointer, the number
+/// of fingers and each finger's id and position.
+/// </summary>
+public static class ReplayFile
+{
+    public const string Extension = ".replay";
+    public const int MaxBytes = 16 * 1024 * 1024;
+    public const int HeldFlag = 1;
+    public const int PointerFlag = 2;
+    private const int Format = 1;
+    private static readonly byte[] Magic = "QSREPLAY"u8.ToArray();
+
+    public static byte[] Encode(ReplayHeader header, ReadOnlySpan<byte> frames, int frameCount, ReplayOutcome outcome)
+    {
+        using var body = new MemoryStream();
+        body.Write(Magic);
+        WriteInt(body, Format);
+        var json = HeaderJson(header);
+        WriteInt(body, json.Length);
+        body.Write(json);
+        WriteInt(body, frameCount);
+        WriteInt(body, frames.Length);
+        body.Write(frames);
+        var result = Encoding.UTF8.GetBytes(outcome.Result);
+        WriteInt(body, result.Length);
+        body.Write(result);
+        for (int k = 0; k < 4; k++)
+        {
+            WriteInt(body, outcome.Row[k]);
+        }
+
+        WriteInt(body, outcome.Point);
+        WriteInt(body, outcome.Score);
+
+        var bytes = body.ToArray();
+        var all = new byte[bytes.Length + 32];
+        bytes.CopyTo(all, 0);
+        SHA256.HashData(bytes, all.AsSpan(bytes.Length));
+        return all;
+    }
+
+    /// <summary>Reads a recording; throws <see cref="ReplayFileException"/> naming what is wrong.</summary>
+    public static ReplayRecording Decode(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < Magic.Length + 4 || !bytes[..Magic.Length].SequenceEqual(Magic))
+        {
+            throw new ReplayFileException("not a Quad Shot replay");
+        }
+
+        if (bytes.Length < Magic.Length + 4 + 32)
+        {
+            throw new ReplayFileException("the file is cut short");
+        }
+
+        var body = bytes[..^32];
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(body, hash);
+        if (!hash.SequenceEqual(bytes[^32..]))
+        {
+            throw new ReplayFileException("the file is damaged or cut short (its checksum does not match)");
+        }
+
+        var r = new Reader(body, Magic.Length);
+        int format = r.Int();
+        if (format != Format)
+        {
+            throw new ReplayFileException($"replay format {format} is not the format {Format} this game reads");
+        }
+
+        var header = ParseHeader(r.Bytes(r.Length()));
+        int frameCount = r.Int();
+        var frames = r.Bytes(r.Length()).ToArray();
+        var result = Encoding.UTF8.GetString(r.Bytes(r.Length()));
+        var row = new int[4];
+        for (int k = 0; k < 4; k++)
+        {
+            row[k] = r.Int();
+        }
+
+        int point = r.Int();
+        int score = r.Int();
+        if (frameCount < 0 || !r.AtEnd)
+        {
+            throw new ReplayFileException("the file's parts do not add up");
+        }
+
+        return new ReplayRecording(header, frames, frameCount, new ReplayOutcome(result, row, point, score));
+    }
+
+    /// <summary>One frame into <paramref name="buffer"/> at <paramref name="at"/>; false when it does not fit.</summary>
+    public static bool TryWriteFrame(byte[] buffer, ref int at, InputState input, float step, bool held)
+    {
+        int fingers = 0;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            if (IsDown(input.GetTouch(i).Phase))
+            {
+                fingers++;
+            }
+        }
+
+        int size = 1 + (held ? 0 : 4) + 8 + 1 + (fingers * 12);
+        if (at + size > buffer.Length)
+        {
+            return false;
+        }
+
+        var span = buffer.AsSpan(at, size);
+        span[0] = (byte)((held ? HeldFlag : 0) | (input.PointerHeld ? PointerFlag : 0));
+        int o = 1;
+        if (!held)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(span[o..], step);
+            o += 4;
+        }
+
+        BinaryPrimitives.WriteSingleLittleEndian(span[o..], input.PointerPosition.X);
+        BinaryPrimitives.WriteSingleLittleEndian(span[(o + 4)..], input.PointerPosition.Y);
+        o += 8;
+        span[o++] = (byte)fingers;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (IsDown(t.Phase))
+            {
+                BinaryPrimitives.WriteInt32LittleEndian(span[o..], t.FingerId);
+                BinaryPrimitives.WriteSingleLittleEndian(span[(o + 4)..], t.Position.X);
+                BinaryPrimitives.WriteSingleLittleEndian(span[(o + 8)..], t.Position.Y);
+                o += 12;
+            }
+        }
+
+        at += size;
+        return true;
+    }
+
+    /// <summary>
+    /// Describes the frame at <paramref name="at"/> into <paramref name="input"/> (between its begin and end) and moves
+    /// past it; gives its step and whether it was held. Throws when the frames run short.
+    /// </summary>
+    public static void ReadFrame(ReadOnlySpan<byte> frames, ref int at, InputState input, out float step, out bool held)
+    {
+        var r = new Reader(frames, at);
+        int flags = r.Byte();
+        held = (flags & HeldFlag) != 0;
+        step = held ? 0f : r.Float();
+        var pointer = new Vector2(r.Float(), r.Float());
+        input.SetPointer(pointer, (flags & PointerFlag) != 0);
+        int fingers = r.Byte();
+        for (int i = 0; i < fingers; i++)
+        {
+            int id = r.Int();
+            input.HoldFinger(id, new Vector2(r.Float(), r.Float()));
+        }
+
+        at = r.Position;
+    }
+
+    public static bool IsDown(TouchPhase phase) => phase != TouchPhase.Ended && phase != TouchPhase.Canceled;
+
+    private static void WriteInt(Stream s, int value)
+    {
+        Span<byte> b = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(b, value);
+        s.Write(b);
+    }
+
+    private static byte[] HeaderJson(ReplayHeader h)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("version", h.Version);
+            w.WriteString("scene", h.Scene);
+            w.WriteString("levelHash", h.LevelHash);
+            w.WriteNumber("seed", h.Seed);
+            w.WriteNumber("width", h.Width);
+            w.WriteNumber("height", h.Height);
+            w.WriteBoolean("headless", h.Headless);
+            Texts(w, "settings", h.Settings);
+            Texts(w, "switches", h.Switches);
+            w.WriteStartArray("store");
+            foreach (var (key, value) in h.Store)
+            {
+                w.WriteStartArray();
+                w.WriteStringValue(key);
+                w.WriteStringValue(value.Kind.ToString());
+                switch (value.Kind)
+                {
+                    case StoreKind.Int:
+                        w.WriteNumberValue(value.Int);
+                        break;
+                    case StoreKind.Float:
+                        w.WriteNumberValue(value.Float);
+                        break;
+                    default:
+                        w.WriteStringValue(value.Text ?? "");
+                        break;
+                }
+
+                w.WriteEndArray();
+            }
+
+            w.WriteEndArray();
+            WriteGame(w, h.Game);
+            w.WriteNumber("gameTime", h.GameTime);
+            w.WriteNumber("frameCount", h.FrameCount);
+            w.WriteNumber("timeScale", h.TimeScale);
+            w.WriteStartArray("fingers");
+            foreach (var (id, at) in h.Fingers)
+            {
+                w.WriteStartArray();
+                w.WriteNumberValue(id);
+                w.WriteNumberValue(at.X);
+                w.WriteNumberValue(at.Y);
+                w.WriteEndArray();
+            }
+
+            w.WriteEndArray();
+            w.WriteStartArray("pointer");
+            w.WriteNumberValue(h.Pointer.X);
+            w.WriteNumberValue(h.Pointer.Y);
+            w.WriteBooleanValue(h.PointerHeld);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return stream.ToArray();
+    }
+
+    private static void Texts(Utf8JsonWriter w, string name, IReadOnlyDictionary<string, string> texts)
+    {
+        w.WriteStartObject(name);
+        foreach (var (key, value) in texts)
+        {
+            w.WriteString(key, value);
+        }
+
+        w.WriteEndObject();
+    }
+
+    private static Dictionary<string, string> Texts(JsonElement e)
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            texts[p.Name] = p.Value.GetString() ?? "";
+        }
+
+        return texts;
+    }
+
+    private static void WriteGame(Utf8JsonWriter w, GameState g)
+    {
+        w.WriteStartObject("game");
+        w.WriteBoolean("hand", g.Hand);
+        w.WriteBoolean("startGame", g.StartGame);
+        w.WriteBoolean("audioClosed", g.AudioClosed);
+        w.WriteBoolean("vibrationClosed", g.VibrationClosed);
+        w.WriteBoolean("analyticsCheck", g.AnalyticsCheck);
+        Ints(w, "level", g.Level);
+        w.WriteNumber("emh", g.Emh);
+        w.WriteNumber("loard", g.Loard);
+        w.WriteNumber("ret", g.Ret);
+        Ints(w, "board", g.Board);
+        w.WriteNumber("returnAd", g.ReturnAd);
+        w.WriteNumber("upAd", g.UpAd);
+        w.WriteNumber("score", g.Score);
+        w.WriteNumber("return", g.Return);
+        if (g.Advert is { } ad)
+        {
+            w.WriteStartObject("advert");
+            w.WriteString("state", ad.State);
+            w.WriteNumber("wait", ad.Wait);
+            w.WriteBoolean("cardVisible", ad.CardVisible);
+            w.WriteNumber("cardShownFor", ad.CardShownFor);
+            w.WriteEndObject();
+        }
+
+        w.WriteEndObject();
+    }
+
+    private static void Ints(Utf8JsonWriter w, string name, int[] values)
+    {
+        w.WriteStartArray(name);
+        foreach (int v in values)
+        {
+            w.WriteNumberValue(v);
+        }
+
+        w.WriteEndArray();
+    }
+
+    private static ReplayHeader ParseHeader(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json.ToArray());
+            var root = doc.RootElement;
+
+            var store = new List<KeyValuePair<string, StoreValue>>();
+            foreach (var e in root.GetProperty("store").EnumerateArray())
+            {
+                string key = e[0].GetString() ?? "";
+                var value = Enum.Parse<StoreKind>(e[1].GetString() ?? "") switch
+                {
+                    StoreKind.Int => StoreValue.Of(e[2].GetInt32()),
+                    StoreKind.Float => StoreValue.Of(e[2].GetSingle()),
+                    _ => StoreValue.Of(e[2].GetString() ?? ""),
+                };
+                store.Add(new(key, value));
+            }
+
+            var fingers = new List<(int, Vector2)>();
+            foreach (var f in root.GetProperty("fingers").EnumerateArray())
+            {
+                fingers.Add((f[0].GetInt32(), new Vector2(f[1].GetSingle(), f[2].GetSingle())));
+            }
+
+            var pointer = root.GetProperty("pointer");
+            return new ReplayHeader
+            {
+                Version = root.GetProperty("version").GetString() ?? "",
+                Scene = root.GetProperty("scene").GetString() ?? "",
+                LevelHash = root.GetProperty("levelHash").GetString() ?? "",
+                Seed = root.GetProperty("seed").GetInt32(),
+                Width = root.GetProperty("width").GetInt32(),
+                Height = root.GetProperty("height").GetInt32(),
+                Headless = root.GetProperty("headless").GetBoolean(),
+                Settings = Texts(root.GetProperty("settings")),
+                Switches = Texts(root.GetProperty("switches")),
+                Store = store,
+                Game = ParseGame(root.GetProperty("game")),
+                GameTime = root.GetProperty("gameTime").GetDouble(),
+                FrameCount = root.GetProperty("frameCount").GetInt64(),
+                TimeScale = root.GetProperty("timeScale").GetSingle(),
+                Fingers = fingers,
+                Pointer = new Vector2(pointer[0].GetSingle(), pointer[1].GetSingle()),
+                PointerHeld = pointer[2].GetBoolean(),
+            };
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException or IndexOutOfRangeException)
+        {
+            throw new ReplayFileException("its header cannot be read: " + e.Message);
+        }
+    }
+
+    private static GameState ParseGame(JsonElement g)
+    {
+        AdvertSnapshot? advert = null;
+        if (g.TryGetProperty("advert", out var ad))
+        {
+            advert = new AdvertSnapshot(ad.GetProperty("state").GetString() ?? "", ad.GetProperty("wait").GetSingle(),
+                ad.GetProperty("cardVisible").GetBoolean(), ad.GetProperty("cardShownFor").GetSingle());
+        }
+
+        return new GameState
+        {
+            Hand = g.GetProperty("hand").GetBoolean(),
+            StartGame = g.GetProperty("startGame").GetBoolean(),
+            AudioClosed = g.GetProperty("audioClosed").GetBoolean(),
+            VibrationClosed = g.GetProperty("vibrationClosed").GetBoolean(),
+            AnalyticsCheck = g.GetProperty("analyticsCheck").GetBoolean(),
+            Level = IntArray(g.GetProperty("level"), 3),
+            Emh = g.GetProperty("emh").GetInt32(),
+            Loard = g.GetProperty("loard").GetInt32(),
+            Ret = g.GetProperty("ret").GetInt32(),
+            Board = IntArray(g.GetProperty("board"), 80),
+            ReturnAd = g.GetProperty("returnAd").GetInt32(),
+            UpAd = g.GetProperty("upAd").GetInt32(),
+            Score = g.GetProperty("score").GetInt32(),
+            Return = g.GetProperty("return").GetInt32(),
+            Advert = advert,
+        };
+    }
+
+    private static int[] IntArray(JsonElement e, int length)
+    {
+        var a = new int[length];
+        int i = 0;
+        foreach (var v in e.EnumerateArray())
+        {
+            if (i == length)
+            {
+                throw new FormatException($"more than {length} values");
+            }
+
+            a[i++] = v.GetInt32();
+        }
+
+        if (i != length)
+        {
+            throw new FormatException($"{i} values, not {length}");
+        }
+
+        return a;
+    }
+
+    /// <summary>Reads little-endian values, throwing a replay error instead of running past the end.</summary>
+    private ref struct Reader
+    {
+        private readonly ReadOnlySpan<byte> _bytes;
+
+        public Reader(ReadOnlySpan<byte> bytes, int at)
+        {
+            _bytes = bytes;
+            Position = at;
+        }
+
+        public int Position { get; private set; }
+
+        public readonly bool AtEnd => Position == _bytes.Length;
+
+        public int Byte() => Take(1)[0];
+
+        public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+        public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+        public int Length()
+        {
+            int n = Int();
+            if (n < 0 || n > _bytes.Length - Position)
+            {
+                throw new ReplayFileException("the file's parts do not add up");
+            }
+
+            return n;
+        }
+
+        public ReadOnlySpan<byte> Bytes(int n) => Take(n);
+
+        private ReadOnlySpan<byte> Take(int n)
+        {
+            if (Position + n > _bytes.Length)
+            {
+                throw new ReplayFileException("the recorded frames run short");
+            }
+
+            var s = _bytes.Slice(Position, n);
+            Position += n;
+            return s;
+        }
+    }
+}
+
+/// <summary>A replay file that cannot be played as recorded; the message says why.</summary>
+public sealed class ReplayFileException(string message) : Exception(message);
