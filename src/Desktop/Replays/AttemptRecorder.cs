@@ -170,15 +170,9 @@ internal sealed class AttemptRecorder : IFrameObserver
         var path = Path.Combine(levelsDirectory, scene + ".json");
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.LinkTarget != null || info.Length > 4 * 1024 * 1024)
-            {
-                return "missing";
-            }
-
-            return Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)));
+            return Convert.ToHexStringLower(SHA256.HashData(SafeFile.ReadAll(path, 4 * 1024 * 1024, followLinks: true)));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileRefusedException)
         {
             return "missing";
         }

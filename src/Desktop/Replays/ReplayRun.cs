@@ -43,14 +43,20 @@ internal static class ReplayRun
         recording = null;
         try
         {
-            recording = ReplayFile.Decode(ReadBounded(file));
+            // Read as the game reads its other files: a regular file (a link to one is fine), bounded.
+            recording = ReplayFile.Decode(SafeFile.ReadAll(file, ReplayFile.MaxBytes, followLinks: true));
         }
         catch (ReplayFileException e)
         {
             why = e.Message;
             return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (FileNotFoundException)
+        {
+            why = "there is no such file";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or FileRefusedException)
         {
             why = e.Message;
             return false;
@@ -111,40 +117,5 @@ internal static class ReplayRun
         {
             Boot.Shutdown(world);
         }
-    }
-
-    /// <summary>At most the replay limit: a regular file, read up to one byte past the limit whatever its size says.</summary>
-    private static byte[] ReadBounded(string file)
-    {
-        var info = new FileInfo(file);
-        if (info.LinkTarget != null)
-        {
-            info = (FileInfo?)info.ResolveLinkTarget(true) ?? info;
-        }
-
-        if (!info.Exists)
-        {
-            throw new FileNotFoundException("there is no such file");
-        }
-
-        if ((info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0)
-        {
-            throw new ReplayFileException("it is not a regular file");
-        }
-
-        using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
-        using var bytes = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        int n;
-        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            bytes.Write(chunk, 0, n);
-            if (bytes.Length > ReplayFile.MaxBytes)
-            {
-                throw new ReplayFileException($"it is larger than {ReplayFile.MaxBytes} bytes");
-            }
-        }
-
-        return bytes.ToArray();
     }
 }
