@@ -18,13 +18,16 @@ internal static class LevelFrameMeasure
     /// <summary>Whole plays before the measured frames: about 60,000 frames.</summary>
     public const int WarmUpPlays = 20;
 
+    /// <summary>A warm-up play (and the cold figure) stops here: a long level's play would take hours of frames.</summary>
+    public const int WarmUpPlayFrames = 4_000;
+
     public static LevelFrameFigures Run(string scene, int frames)
     {
         var cold = new List<long>();
         for (int p = 0; p < WarmUpPlays; p++)
         {
             var warm = Fresh(scene);
-            while (warm.Playing)
+            for (int f = 0; f < WarmUpPlayFrames && warm.Playing; f++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 warm.Host.Frame();
@@ -101,6 +104,11 @@ internal static class LevelFrameMeasure
 
         return fired;
     }
+
+    /// <summary>The bench's one line for a level: plain decimals whatever the culture.</summary>
+    public static string Line(LevelFrameFigures f) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"level {f.Scene}: median {f.MedianUs:0.0} us, p99 {f.P99Us:0.0} us, B/frame {f.BytesPerFrame:0.0}, gen0 {f.Collections}");
 
     private static double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 }

@@ -16,7 +16,8 @@ internal sealed class LevelPlay
 
     public Corona Player { get; }
 
-    public static string LevelsDirectory { get; } = FindLevels();
+    /// <summary>The shipped levels, or the folder given with --levels-dir.</summary>
+    public static string LevelsDirectory { get; set; } = FindLevels();
 
     public static LevelPlay Start(string scene)
     {

@@ -10,6 +10,7 @@ namespace QuadShot.Bench;
 /// dotnet run -c Release --project bench -- --full    (BenchmarkDotNet's default job)
 /// Other arguments go to BenchmarkDotNet, e.g. --filter *Contact*.
 /// dotnet run -c Release --project bench -- --custom-only   (only the Stopwatch figures below)
+/// dotnet run -c Release --project bench -- --level NAME [--levels-dir DIR]   (one level's frame figures on one line)
 /// Before BenchmarkDotNet runs its classes (ContactStepBench: physics scaling against the all-pairs baseline;
 /// LevelFrameBench: a frame of the longest level), the Stopwatch figures are taken in this process: the level frame's
 /// median, p99 and bytes, and, when there is a display (xvfb-run -a), the renderer against plain draw calls and start
@@ -35,14 +36,42 @@ internal static class Program
             return AllocationProbe.Run(probe + 1 < args.Length ? args[probe + 1] : null, Console.Out);
         }
 
+        int levelsDir = Array.IndexOf(args, "--levels-dir");
+        if (levelsDir >= 0)
+        {
+            if (levelsDir + 1 >= args.Length || !Directory.Exists(args[levelsDir + 1]))
+            {
+                Console.Error.WriteLine("--levels-dir needs a folder of level files");
+                return 2;
+            }
+
+            LevelPlay.LevelsDirectory = Path.GetFullPath(args[levelsDir + 1]);
+        }
+
+        int level = Array.IndexOf(args, "--level");
+        if (level >= 0)
+        {
+            if (level + 1 >= args.Length)
+            {
+                Console.Error.WriteLine("--level needs a level name, such as E14");
+                return 2;
+            }
+
+            return LevelLine(args[level + 1], Array.IndexOf(args, "--full") >= 0);
+        }
+
         bool full = Array.IndexOf(args, "--full") >= 0;
         bool customOnly = Array.IndexOf(args, "--custom-only") >= 0;
         var rest = new List<string>();
-        foreach (var a in args)
+        for (int i = 0; i < args.Length; i++)
         {
-            if (a != "--full" && a != "--short" && a != "--custom-only")
+            if (args[i] == "--levels-dir")
             {
-                rest.Add(a);
+                i++;
+            }
+            else if (args[i] != "--full" && args[i] != "--short" && args[i] != "--custom-only")
+            {
+                rest.Add(args[i]);
             }
         }
 
@@ -72,6 +101,23 @@ internal static class Program
             }
         }
 
+        return 0;
+    }
+
+    // One level's frame figures on one line; the cold first play goes to standard error beside it.
+    private static int LevelLine(string scene, bool full)
+    {
+        if (!File.Exists(Path.Combine(LevelPlay.LevelsDirectory, scene + ".json")))
+        {
+            Console.Error.WriteLine($"no level file {scene}.json in {LevelPlay.LevelsDirectory}");
+            return 2;
+        }
+
+        var f = LevelFrameMeasure.Run(scene, full ? 30_000 : 10_000);
+        Console.WriteLine(LevelFrameMeasure.Line(f));
+        Console.Error.WriteLine(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"cold first play ({f.ColdFrames} frames): median {f.ColdMedianUs:0.0} us, p99 {f.ColdP99Us:0.0} us"));
         return 0;
     }
 }
