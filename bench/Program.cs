@@ -30,6 +30,18 @@ internal static class Program
             return CopyProbe.Run(Console.Out);
         }
 
+        int bodies = Array.IndexOf(args, "--probe-bodies");
+        if (bodies >= 0)
+        {
+            int dir = Array.IndexOf(args, "--levels-dir");
+            if (dir >= 0)
+            {
+                LevelPlay.LevelsDirectory = Path.GetFullPath(args[dir + 1]);
+            }
+
+            return BodyProbe.Run(args[bodies + 1], Console.Out);
+        }
+
         int probe = Array.IndexOf(args, "--probe");
         if (probe >= 0)
         {

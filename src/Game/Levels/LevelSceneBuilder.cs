@@ -30,6 +30,9 @@ public static class LevelSceneBuilder
         var player = scene.CreateObject("Corona", world);
         player.Layer = Layers.Player;
         var moving = scene.CreateObject("Moving", world);
+
+        // The path travels as one piece: contacts look only at the targets near the player and the shots.
+        moving.MovesAsOne = true;
         for (int s = 0; s < LevelLimits.Templates; s++)
         {
             // Not a slot set: the layout names every segment before the path is built.

@@ -19,6 +19,8 @@ public sealed class GameObject
     private long _worldStamp = -1;
     private Matrix4x4 _worldCache;
     private float _worldScaleCache = 1f;
+    private int _layer;
+    private bool _movesAsOne;
 
     public GameObject(string name = "GameObject")
     {
@@ -30,7 +32,55 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer (0..31); the scene's layer matrix decides which layers meet.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value;
+            PlacementChanged();
+            if (_movesAsOne)
+            {
+                Scene?.Physics.FrameLayerChanged(this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Says that everything below this object keeps its placement relative to it while it moves, as a path of targets
+    /// does: contacts then index the shapes below it once, in its frame, and each step looks only at those near the
+    /// shapes that move on their own. Contacts stay the same either way; a change below the object only costs a new
+    /// index. Takes effect for an object of a scene.
+    /// </summary>
+    public bool MovesAsOne
+    {
+        get => _movesAsOne;
+        set
+        {
+            if (_movesAsOne == value)
+            {
+                return;
+            }
+
+            _movesAsOne = value;
+            PlacementChanged();
+            Scene?.Physics.SetFrame(this, value);
+        }
+    }
+
+    // The contact index this object leads to (an entry's object or one above it), as of the index's build.
+    internal PhysicsBody? MarkBody;
+    internal int MarkSerial;
+
+    // Something that changes where the shapes below this object stand relative to their index makes it stale.
+    private void PlacementChanged()
+    {
+        var body = MarkBody;
+        if (body != null && body.Serial == MarkSerial)
+        {
+            body.Dirty = true;
+        }
+    }
 
     /// <summary>The scene that owns the object; null for a template, which lives outside every scene.</summary>
     public Scene? Scene { get; internal set; }
@@ -113,19 +163,31 @@ public sealed class GameObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            PlacementChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = value;
+        set
+        {
+            _localRotation = value;
+            PlacementChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            PlacementChanged();
+        }
     }
 
     /// <summary>Scale, then rotation, then translation; built in place rather than as three multiplied matrices.</summary>
@@ -199,12 +261,12 @@ public sealed class GameObject
         {
             if (_parent == null)
             {
-                _localPosition = value;
+                LocalPosition = value;
                 return;
             }
 
             Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
@@ -223,7 +285,7 @@ public sealed class GameObject
         set
         {
             var parentRot = _parent?.Rotation ?? Quaternion.Identity;
-            _localRotation = Quaternion.Inverse(parentRot) * value;
+            LocalRotation = Quaternion.Inverse(parentRot) * value;
         }
     }
 
@@ -245,7 +307,7 @@ public sealed class GameObject
 
     /// <summary>Turns the object about its own axes by Euler angles in degrees (z, then x, then y).</summary>
     public void Rotate(float xDeg, float yDeg, float zDeg) =>
-        _localRotation *= MathUtil.Euler(xDeg, yDeg, zDeg);
+        LocalRotation = _localRotation * MathUtil.Euler(xDeg, yDeg, zDeg);
 
     /// <summary>Moves the object under a new parent, keeping its local placement.</summary>
     public void SetParent(GameObject? parent, bool keepWorldPlacement = false)
@@ -262,6 +324,7 @@ public sealed class GameObject
 
         var worldPos = Position;
         var worldRot = Rotation;
+        PlacementChanged();
         var roots = Scene != null && Exists ? Scene.Roots : null;
         if (_parent != null)
         {

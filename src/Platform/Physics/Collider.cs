@@ -5,8 +5,33 @@ namespace QuadShot.Platform.Physics;
 /// <summary>A trigger contact shape. Contacts begin and end between shapes whose layers meet in the scene's matrix.</summary>
 public abstract class Collider : Component
 {
+    private Vector3 _center;
+
     /// <summary>Centre in the object's own coordinates.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The index of an object that moves as one that holds this shape; null while it moves on its own.</summary>
+    internal PhysicsBody? Body;
+
+    /// <summary>The physics step that last worked out this shape's world form.</summary>
+    internal long EvalStamp;
+
+    /// <summary>A change of size or centre makes the index that holds the shape stale.</summary>
+    protected void ShapeChanged()
+    {
+        if (Body != null)
+        {
+            Body.Dirty = true;
+        }
+    }
 
     // The world shape as the last physics step saw it: a core segment (a point for a sphere) and a radius.
     internal Vector3 CoreA;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace QuadShot.Platform.Physics;
@@ -10,7 +11,10 @@ namespace QuadShot.Platform.Physics;
 /// <remarks>
 /// Broad phase: sweep and prune on one axis. The shapes stay sorted by the low end of their bounds from step to
 /// step, so the insertion sort only moves the few that overtook a neighbour; the sweep then tests only shapes whose
-/// spans on that axis overlap. Begins and ends are reported in the order of shape registration, whatever the axis.
+/// spans on that axis overlap. Shapes under an object that moves as one (<see cref="GameObject.MovesAsOne"/>) are
+/// kept out of the sweep: their index (<see cref="PhysicsBody"/>) is queried around each shape that moves on its own,
+/// so a step costs what is near those shapes, not what the scene holds. Begins and ends are reported in the order of
+/// shape registration, whatever the axis and whichever index found them.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -25,6 +29,8 @@ public sealed class PhysicsWorld
 
     private readonly bool[] _matrix = new bool[32 * 32];
     private readonly List<Collider> _shapes = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _released = new();
     private readonly List<ContactPair> _begins = new();
     private readonly List<ContactPair> _ends = new();
     private List<ContactPair> _current = new();
@@ -37,7 +43,10 @@ public sealed class PhysicsWorld
     private bool _needsFullSort = true;
     private int _axis = 2;
     private int _nextId;
+    private int _liveShapes;
+    private int _removedShapes;
     private long _stepSequence;
+    private long _stamp;
 
     public PhysicsWorld()
     {
@@ -47,7 +56,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    public int ShapeCount => _shapes.Count;
+    public int ShapeCount => _liveShapes;
+
+    /// <summary>Indexes of objects that moved as one rebuilt so far: a change below such an object costs one.</summary>
+    internal int BodyRebuilds { get; private set; }
 
     /// <summary>Pairs in contact after the last step.</summary>
     public int ContactCount => _previous.Count;
@@ -60,6 +72,10 @@ public sealed class PhysicsWorld
     {
         _matrix[(a * 32) + b] = meet;
         _matrix[(b * 32) + a] = meet;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Dirty = true;
+        }
     }
 
     public bool LayersMeet(int a, int b) => _matrix[(a * 32) + b];
@@ -78,7 +94,16 @@ public sealed class PhysicsWorld
     {
         c.PhysicsId = _nextId++;
         c.Live = false;
+        c.Body = null; // a copy of a scene object's shape carries the original's
+        c.EvalStamp = 0;
         _shapes.Add(c);
+        _liveShapes++;
+        AddMoving(c);
+    }
+
+    // A new shape moves on its own until an index of an object that moves as one takes it in.
+    private void AddMoving(Collider c)
+    {
         if (_orderCount == _order.Length)
         {
             Array.Resize(ref _order, _order.Length * 2);
@@ -95,12 +120,65 @@ public sealed class PhysicsWorld
     internal void Unregister(Collider c)
     {
         c.Live = false;
-        _needsCompact = true;
+        _liveShapes--;
+        _removedShapes++;
+        var body = c.Body;
+        if (body != null)
+        {
+            // Removed entries are skipped where they stand; the index is rebuilt once half of it has gone.
+            body.Dead++;
+            if (body.Dead * 2 > body.Count)
+            {
+                body.Dirty = true;
+            }
+        }
+        else
+        {
+            _needsCompact = true;
+        }
+    }
+
+    /// <summary>The frame's own shapes changed layer: its index is stale.</summary>
+    internal void FrameLayerChanged(GameObject frame)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].Frame == frame)
+            {
+                _bodies[i].Dirty = true;
+            }
+        }
+    }
+
+    /// <summary>Starts or ends the index of an object that moves as one.</summary>
+    internal void SetFrame(GameObject frame, bool on)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].Frame == frame)
+            {
+                if (!on)
+                {
+                    Release(_bodies[i]);
+                    _bodies.RemoveAt(i);
+                }
+
+                return;
+            }
+        }
+
+        if (on)
+        {
+            _bodies.Add(new PhysicsBody(frame));
+        }
     }
 
     internal void Clear()
     {
         _shapes.Clear();
+        _bodies.Clear();
+        _liveShapes = 0;
+        _removedShapes = 0;
         Array.Clear(_order, 0, _orderCount);
         _orderCount = 0;
         _fresh = 0;
@@ -115,21 +193,38 @@ public sealed class PhysicsWorld
     internal void Step(Scene scene)
     {
         _stepSequence = scene.World.CurrentComponentSequence;
-        if (_needsCompact)
-        {
-            Compact();
-        }
-
-        CacheShapes();
+        _stamp = Interlocked.Increment(ref _stampSource);
         _current.Clear();
         if (AllPairs)
         {
+            if (_needsCompact)
+            {
+                Compact();
+            }
+
+            CompactAll();
+            CacheAll();
             FindAllPairs();
         }
         else
         {
+            UpdateBodies();
+            if (_needsCompact)
+            {
+                Compact();
+            }
+
+            // Shapes that the broad phase may not reach this step still need their state for the ends.
+            for (int i = 0; i < _previous.Count; i++)
+            {
+                Evaluate(_previous[i].A);
+                Evaluate(_previous[i].B);
+            }
+
+            CacheShapes();
             SortOnAxis();
             Sweep();
+            QueryBodies();
         }
 
         CollectionsMarshal.AsSpan(_current).Sort(ByKey);
@@ -139,9 +234,15 @@ public sealed class PhysicsWorld
         DispatchEnds();
     }
 
-    private void Compact()
+    // The registration list drops its removed shapes only once they are half of it, so a removal costs no full pass.
+    private void CompactAll()
     {
-        _needsCompact = false;
+        if (_removedShapes == 0 || (_removedShapes * 2 < _shapes.Count && !AllPairs))
+        {
+            return;
+        }
+
+        _removedShapes = 0;
         int kept = 0;
         for (int i = 0; i < _shapes.Count; i++)
         {
@@ -152,11 +253,18 @@ public sealed class PhysicsWorld
         }
 
         _shapes.RemoveRange(kept, _shapes.Count - kept);
-        kept = 0;
+    }
+
+    // The sweep's own list: shapes that move on their own, without the removed ones and those an index took in.
+    private void Compact()
+    {
+        _needsCompact = false;
+        CompactAll();
+        int kept = 0;
         for (int i = 0; i < _orderCount; i++)
         {
             var c = _order[i];
-            if (c.State != LifecycleState.Removed)
+            if (c.State != LifecycleState.Removed && c.Body == null)
             {
                 _order[kept] = c;
                 _keys[kept] = _keys[i];
@@ -168,16 +276,34 @@ public sealed class PhysicsWorld
         _orderCount = kept;
     }
 
-    // Caches every live shape's world form and picks the sweep axis: the one along which the shapes spread most.
-    private void CacheShapes()
+    private void CacheAll()
     {
-        long stamp = Interlocked.Increment(ref _stampSource);
-        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
-        float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < _shapes.Count; i++)
         {
-            var c = _shapes[i];
-            c.Live = c.Participates && c.CacheWorldShape(stamp);
+            Evaluate(_shapes[i]);
+        }
+    }
+
+    // Works out a shape's world form once a step.
+    private void Evaluate(Collider c)
+    {
+        if (c.EvalStamp != _stamp)
+        {
+            c.EvalStamp = _stamp;
+            c.Live = c.Participates && c.CacheWorldShape(_stamp);
+        }
+    }
+
+    // Caches the world form of every shape that moves on its own and picks the sweep axis: the one along which they
+    // spread most.
+    private void CacheShapes()
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
+        float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < _orderCount; i++)
+        {
+            var c = _order[i];
+            Evaluate(c);
             if (c.Live)
             {
                 var m = c.BoundsMin;
@@ -264,6 +390,303 @@ public sealed class PhysicsWorld
             for (int j = i + 1; j < n && keys[j] <= reach; j++)
             {
                 Test(a, order[j]);
+            }
+        }
+    }
+
+    // Each index either follows its frame (a translation since the build) or is built again.
+    private void UpdateBodies()
+    {
+        for (int b = _bodies.Count - 1; b >= 0; b--)
+        {
+            var body = _bodies[b];
+            if (body.Frame.State == LifecycleState.Removed || body.Frame.Scene == null)
+            {
+                Release(body);
+                _bodies.RemoveAt(b);
+                continue;
+            }
+
+            var world = body.Frame.WorldMatrixAt(_stamp);
+            if (body.Dirty || !body.Moved(world))
+            {
+                Rebuild(body, world);
+                body.Moved(world);
+            }
+        }
+    }
+
+    // Hands an index's shapes back to the sweep.
+    private void Release(PhysicsBody body)
+    {
+        for (int i = 0; i < body.Count; i++)
+        {
+            var c = body.Entries[i];
+            if (c.Body == body)
+            {
+                c.Body = null;
+                if (c.State != LifecycleState.Removed)
+                {
+                    AddMoving(c);
+                }
+            }
+        }
+
+        body.Count = 0;
+        body.Serial = PhysicsBody.NextSerial();
+    }
+
+    private void Rebuild(PhysicsBody body, in Matrix4x4 frameWorld)
+    {
+        BodyRebuilds++;
+        body.Dirty = false;
+        var old = _released;
+        old.Clear();
+        for (int i = 0; i < body.Count; i++)
+        {
+            var c = body.Entries[i];
+            if (c.Body == body)
+            {
+                c.Body = null;
+                old.Add(c);
+            }
+        }
+
+        Array.Clear(body.Entries, 0, body.Count);
+
+        body.Serial = PhysicsBody.NextSerial();
+        body.Count = 0;
+        body.Dead = 0;
+        Gather(body, body.Frame, isFrame: true);
+
+        // Shapes that left the frame's subtree go back to the sweep; the ones it took in leave the sweep.
+        for (int i = 0; i < old.Count; i++)
+        {
+            var c = old[i];
+            // Entries left the sweep when they were taken in, so the ones let go are not in it.
+            if (c.Body == null && c.State != LifecycleState.Removed)
+            {
+                AddMoving(c);
+            }
+        }
+
+        old.Clear();
+        _needsCompact = true;
+
+        int n = body.Count;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        float reach = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var c = body.Entries[i];
+            c.EvalStamp = _stamp;
+            bool finite = c.CacheWorldShape(_stamp);
+            c.Live = finite && c.Participates;
+            if (finite)
+            {
+                min = Vector3.Min(min, c.BoundsMin);
+                max = Vector3.Max(max, c.BoundsMax);
+                reach = MathF.Max(reach, MathF.Max(Abs3(c.BoundsMin), Abs3(c.BoundsMax)));
+            }
+        }
+
+        var spread = max - min;
+        body.Axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        body.BaseMargin = 1e-3f + (reach * 1e-5f);
+        body.SetBuiltFrame(frameWorld);
+        if (body.Keys.Length < n)
+        {
+            int size = Math.Max(n, body.Keys.Length * 2);
+            body.Keys = new float[size];
+            body.Min = new Vector3[size];
+            body.Max = new Vector3[size];
+        }
+
+        float extent = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var c = body.Entries[i];
+            float s = c.BoundsMin.X + c.BoundsMin.Y + c.BoundsMin.Z + c.BoundsMax.X + c.BoundsMax.Y + c.BoundsMax.Z;
+
+            // A shape whose world form is not finite stays so while the frame only translates: no query reaches it.
+            body.Keys[i] = float.IsFinite(s) ? Component(c.BoundsMin, body.Axis) : float.PositiveInfinity;
+        }
+
+        body.Keys.AsSpan(0, n).Sort(body.Entries.AsSpan(0, n));
+        for (int i = 0; i < n; i++)
+        {
+            var c = body.Entries[i];
+            body.Min[i] = c.BoundsMin;
+            body.Max[i] = c.BoundsMax;
+            if (!float.IsPositiveInfinity(body.Keys[i]))
+            {
+                extent = MathF.Max(extent, Component(c.BoundsMax, body.Axis) - body.Keys[i]);
+            }
+        }
+
+        body.Extent = extent;
+        Array.Clear(body.Meets);
+        for (int i = 0; i < n; i++)
+        {
+            int layer = body.Entries[i].StepLayer;
+            for (int l = 0; l < 32; l++)
+            {
+                body.Meets[l] |= _matrix[(layer * 32) + l];
+            }
+        }
+
+        // Pairs inside the index keep their distance while the frame translates: found once, tested every step.
+        body.Pairs.Clear();
+        float m = body.BaseMargin;
+        for (int i = 0; i < n && !float.IsPositiveInfinity(body.Keys[i]); i++)
+        {
+            var a = body.Entries[i];
+            if (!body.Meets[a.StepLayer])
+            {
+                continue;
+            }
+
+            float high = Component(body.Max[i], body.Axis) + m;
+            for (int j = i + 1; j < n && body.Keys[j] <= high; j++)
+            {
+                var c = body.Entries[j];
+                if (_matrix[(a.StepLayer * 32) + c.StepLayer] && a.GameObject != c.GameObject && Near(body.Min[i], body.Max[i], body.Min[j], body.Max[j], m))
+                {
+                    body.Pairs.Add((i, j));
+                }
+            }
+        }
+    }
+
+    // The frame's shapes, leaving out those under a nested frame (they have their own index); every object on the
+    // way to one is marked, so that a change to it, and only to it, makes the index stale.
+    private bool Gather(PhysicsBody body, GameObject o, bool isFrame)
+    {
+        if (!isFrame && o.MovesAsOne)
+        {
+            return false;
+        }
+
+        bool any = false;
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.State != LifecycleState.Removed && c.PhysicsId >= 0 && o.Scene != null)
+            {
+                if (body.Count == body.Entries.Length)
+                {
+                    Array.Resize(ref body.Entries, Math.Max(16, body.Entries.Length * 2));
+                }
+
+                c.Body = body;
+                body.Entries[body.Count++] = c;
+                any = true;
+            }
+        }
+
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            any |= Gather(body, children[i], isFrame: false);
+        }
+
+        // The frame itself is left unmarked: its own moves are what the index follows.
+        if (any && !isFrame)
+        {
+            o.MarkBody = body;
+            o.MarkSerial = body.Serial;
+        }
+
+        return any;
+    }
+
+    private static float Abs3(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    private static bool Near(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax, float m) =>
+        aMax.X + m >= bMin.X && bMax.X + m >= aMin.X &&
+        aMax.Y + m >= bMin.Y && bMax.Y + m >= aMin.Y &&
+        aMax.Z + m >= bMin.Z && bMax.Z + m >= aMin.Z;
+
+    // Shapes that move on their own against each index, each index's own pairs, and indexes against each other.
+    private void QueryBodies()
+    {
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var body = _bodies[b];
+            for (int i = 0; i < _orderCount && !float.IsPositiveInfinity(_keys[i]); i++)
+            {
+                var d = _order[i];
+                if (body.Meets[d.StepLayer])
+                {
+                    Query(body, d);
+                }
+            }
+
+            var pairs = body.Pairs;
+            for (int p = 0; p < pairs.Count; p++)
+            {
+                var a = body.Entries[pairs[p].A];
+                var c = body.Entries[pairs[p].B];
+                if (a.State == LifecycleState.Removed || c.State == LifecycleState.Removed)
+                {
+                    continue;
+                }
+
+                Evaluate(a);
+                Evaluate(c);
+                if (a.Live && c.Live)
+                {
+                    Test(a, c);
+                }
+            }
+
+            for (int o = b + 1; o < _bodies.Count; o++)
+            {
+                var other = _bodies[o];
+                var (small, large) = body.Count <= other.Count ? (body, other) : (other, body);
+                for (int i = 0; i < small.Count && !float.IsPositiveInfinity(small.Keys[i]); i++)
+                {
+                    var d = small.Entries[i];
+                    if (d.State == LifecycleState.Removed)
+                    {
+                        continue;
+                    }
+
+                    Evaluate(d);
+                    if (d.Live && large.Meets[d.StepLayer])
+                    {
+                        Query(large, d);
+                    }
+                }
+            }
+        }
+    }
+
+    // The entries of an index whose bounds, moved with the frame, may touch a shape already worked out this step.
+    private void Query(PhysicsBody body, Collider d)
+    {
+        float m = body.Margin;
+        var lo = d.BoundsMin - body.Shift - new Vector3(m);
+        var hi = d.BoundsMax - body.Shift + new Vector3(m);
+        int axis = body.Axis;
+        float high = Component(hi, axis);
+        var keys = body.Keys;
+        for (int j = body.LowerBound(Component(lo, axis) - body.Extent); j < body.Count && keys[j] <= high; j++)
+        {
+            var e = body.Entries[j];
+            var eMin = body.Min[j];
+            var eMax = body.Max[j];
+            if (eMax.X < lo.X || eMin.X > hi.X || eMax.Y < lo.Y || eMin.Y > hi.Y || eMax.Z < lo.Z || eMin.Z > hi.Z ||
+                e.State == LifecycleState.Removed)
+            {
+                continue;
+            }
+
+            Evaluate(e);
+            if (e.Live)
+            {
+                Test(d, e);
             }
         }
     }
@@ -383,7 +806,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static float Component(System.Numerics.Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     private readonly struct ContactPair
     {

@@ -4,7 +4,17 @@ namespace QuadShot.Platform.Physics;
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
 
     public Vector3 WorldCenter => Vector3.Transform(Center, GameObject.LocalToWorld);
 
