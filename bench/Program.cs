@@ -42,6 +42,12 @@ internal static class Program
             return BodyProbe.Run(args[bodies + 1], Console.Out);
         }
 
+        int run = Array.IndexOf(args, "--probe-run");
+        if (run >= 0)
+        {
+            return RunProbe.Run(args[run + 1], int.Parse(args[run + 2], System.Globalization.CultureInfo.InvariantCulture), Console.Out);
+        }
+
         int probe = Array.IndexOf(args, "--probe");
         if (probe >= 0)
         {
