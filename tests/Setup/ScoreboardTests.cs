@@ -5,12 +5,12 @@ using Game = QuadShot.Game.Game;
 [Collection("Game")]
 public class ScoreboardTests
 {
-    private readonly SetupScene _s = new();
+    private readonly SetupScene _s;
 
     public ScoreboardTests()
     {
         Game.ResetForTests();
-        _s.Segment("0", 1);
+        _s = new SetupScene(SetupScene.OneSet("0"));
     }
 
     private string Row(int slot, int row) => _s.Corona.TxM[slot].GetChild(row).GetComponent<Text>()!.Value;
@@ -29,7 +29,7 @@ public class ScoreboardTests
             Game.Board[r, 3] = 1;
         }
 
-        _s.Corona.StartGame();
+        _s.FirstFrame();
 
         Assert.Equal(0, Game.loard);
         string[] totals = { "00", "16", "04", "32" };
@@ -63,7 +63,7 @@ public class ScoreboardTests
             Game.Board[15, k] = current[k];
         }
 
-        _s.Corona.StartGame();
+        _s.FirstFrame();
 
         Assert.Equal(15, Game.loard);
         Assert.Equal("14", Row(0, 14));
@@ -88,7 +88,7 @@ public class ScoreboardTests
             Game.Board[3, k] = won[k];
         }
 
-        _s.Corona.StartGame();
+        _s.FirstFrame();
 
         string[] shown = { "3", "X", "0", "1" };
         for (int k = 0; k < 4; k++)
