@@ -181,7 +181,7 @@ public static class Boot
             AdvertFailure = chosen.AdvertFailure,
             AnalyticsStatus = chosen.AnalyticsStatus,
             ReviewError = chosen.ReviewError,
-            AutoCloseSeconds = 2f,
+            AutoCloseFrames = ServiceOptions.HeadlessAutoCloseFrames,
         };
     }
 

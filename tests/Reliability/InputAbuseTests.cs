@@ -32,6 +32,7 @@ public class InputAbuseTests
             new GameOptions { Headless = true, DataDir = dir.File("data"), TraceFile = trace },
             new DesktopDeviceParts { Url = SafeUrlOpener.Headless });
         bool bot = false;
+        long lastFrame = 0;
         var host = new HeadlessHost(world)
         {
             InputScript = (input, frame) =>
@@ -54,6 +55,7 @@ public class InputAbuseTests
             bot = true;
             host.Run(40000);
             Assert.Equal(0, world.Faults.Total);
+            lastFrame = world.Time.FrameCount;
         }
         finally
         {
@@ -68,7 +70,13 @@ public class InputAbuseTests
         foreach (var (frame, scene, _) in ends)
         {
             // A win loads the next level after half a second, a failure reloads after 3.5 s (at the 1.2 time scale
-            // of a run, well inside 4 s of frames), unless the run was still paused by the panel.
+            // of a run, well inside 4 s of frames), unless the run was still paused by the panel. Cards hold the
+            // world's frames, so an end in the last 4 s of the world's frames may not have had its load yet.
+            if (frame + 240 > lastFrame)
+            {
+                continue;
+            }
+
             Assert.Contains(loads, l => l.Frame > frame);
             Assert.Contains(scene[..1], "EMH", StringComparison.Ordinal);
         }

@@ -16,5 +16,9 @@ internal sealed class Autoplay(World world, bool misses) : IInputSource
         {
             Bot.Describe(world, input);
         }
+        else
+        {
+            Bot.CloseCard(world, input);
+        }
     }
 }

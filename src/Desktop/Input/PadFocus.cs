@@ -74,7 +74,7 @@ internal sealed class PadFocus
         Visible = true;
         if ((command & PadCommand.Back) != 0)
         {
-            PanelKeys.Escape(world);
+            PanelKeys.Escape(world, pauses: false);
             FollowTop(world);
             return;
         }

@@ -4,7 +4,7 @@ namespace QuadShot.Desktop.Rendering;
 
 /// <summary>
 /// Draws the active scene into the logical frame (a render texture of the game's screen size): world billboards far
-/// to near, the host's underlay, then the interface, then the host's overlay.
+/// to near, the host's underlay, then the interface, then the host's overlay, then the cards over everything.
 /// </summary>
 internal sealed class SceneRenderer : IRenderer
 {
@@ -57,6 +57,9 @@ internal sealed class SceneRenderer : IRenderer
         Underlay?.Invoke(world, Painter);
         _ui.Draw(_canvases, h);
         Overlay?.Invoke(world, Painter);
+
+        // A card covers the whole game, the host's overlay included.
+        _ui.Draw(_canvases, h, cards: true);
         Painter.EndShaded();
         Raylib.EndTextureMode();
         if (Shrunk)

@@ -27,7 +27,8 @@ internal sealed class UiPass
         _spark = painter.Atlas.SlotOf(QuadShot.Game.Content.SpriteNames.Spark);
     }
 
-    public void Draw(List<GameObject> canvases, int height)
+    /// <summary>Draws the canvases below the cards' order, or (with <paramref name="cards"/>) the cards, in sort order.</summary>
+    public void Draw(List<GameObject> canvases, int height, bool cards = false)
     {
         _height = height;
 
@@ -48,7 +49,10 @@ internal sealed class UiPass
 
         for (int i = 0; i < canvases.Count; i++)
         {
-            DrawTree(canvases[i], PlacementOf(canvases[i].Parent));
+            if (canvases[i].GetComponent<Canvas>()!.SortOrder >= Canvas.CardOrder == cards)
+            {
+                DrawTree(canvases[i], PlacementOf(canvases[i].Parent));
+            }
         }
     }
 

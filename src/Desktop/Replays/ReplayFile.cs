@@ -300,7 +300,7 @@ public static class ReplayFile
             w.WriteString("state", ad.State);
             w.WriteNumber("wait", ad.Wait);
             w.WriteBoolean("cardVisible", ad.CardVisible);
-            w.WriteNumber("cardShownFor", ad.CardShownFor);
+            w.WriteNumber("cardShownFrames", ad.CardShownFrames);
             w.WriteEndObject();
         }
 
@@ -378,7 +378,7 @@ public static class ReplayFile
         if (g.TryGetProperty("advert", out var ad))
         {
             advert = new AdvertSnapshot(ad.GetProperty("state").GetString() ?? "", ad.GetProperty("wait").GetSingle(),
-                ad.GetProperty("cardVisible").GetBoolean(), ad.GetProperty("cardShownFor").GetSingle());
+                ad.GetProperty("cardVisible").GetBoolean(), ad.GetProperty("cardShownFrames").GetInt32());
         }
 
         return new GameState

@@ -312,7 +312,10 @@ internal sealed class WindowHost : GameHost, IDisposable
         }
     }
 
-    /// <summary>F11 and Alt+Enter toggle borderless full screen; Esc closes a card, a panel or the settings view, or quits from the menu; Start opens the panel.</summary>
+    /// <summary>
+    /// F11 and Alt+Enter toggle borderless full screen; Esc closes a card, a panel or the settings view, quits from the
+    /// menu, or pauses a level; P and the pad's Back pause and resume; Start opens the panel.
+    /// </summary>
     private static bool WindowKeys(World world, bool escapeTaken)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -327,6 +330,11 @@ internal sealed class WindowHost : GameHost, IDisposable
             if (RaylibInputReader.StartPressed())
             {
                 PanelKeys.Start(world);
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.P) || RaylibInputReader.BackPressed())
+            {
+                PanelKeys.Pause(world);
             }
 
             return !escapeTaken && Raylib.IsKeyPressed(KeyboardKey.Escape) && PanelKeys.Escape(world);

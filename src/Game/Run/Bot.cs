@@ -12,11 +12,19 @@ public static class Bot
 {
     private const int FingerBase = 9000;
 
+    /// <summary>About a second at 60 frames a second.</summary>
+    public const int CardReadFrames = 60;
+
     private static readonly ConditionalWeakTable<World, State> States = new();
 
     /// <summary>Fills the frame's held fingers; call between <see cref="InputState.BeginFrame"/> and EndFrame.</summary>
     public static void Describe(World world, InputState input)
     {
+        if (CloseCard(world, input))
+        {
+            return;
+        }
+
         var st = States.GetValue(world, static _ => new State());
         int want = Wanted(world, st);
         if (want != st.Held)
@@ -40,6 +48,30 @@ public static class Bot
                 input.HoldFinger(FingerBase + d, Quadrants.Centre(d, screen.Width, screen.Height));
             }
         }
+    }
+
+    /// <summary>
+    /// Like a player, the bot reads an advert or rating card for about a second of frames, then presses its close
+    /// control and lets go on the next frame. True while such a card is up: the bot holds nothing under it.
+    /// </summary>
+    public static bool CloseCard(World world, InputState input)
+    {
+        var st = States.GetValue(world, static _ => new State());
+        var close = OverlayCards.ServiceCardClose(world);
+        if (close == null)
+        {
+            st.CardFrames = 0;
+            return false;
+        }
+
+        st.CardFrames++;
+        if (st.CardFrames >= CardReadFrames)
+        {
+            var (min, max) = close.ScreenRect;
+            input.SetPointer((min + max) * 0.5f, st.CardFrames == CardReadFrames);
+        }
+
+        return true;
     }
 
     /// <summary>The slot mask the bot wants held this frame.</summary>
@@ -124,5 +156,6 @@ public static class Bot
         public Corona? Player;
         public int Held;
         public bool Lifted;
+        public int CardFrames;
     }
 }

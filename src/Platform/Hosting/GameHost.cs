@@ -129,16 +129,8 @@ public abstract class GameHost
             return;
         }
 
-        var trace = World.Devices.Trace;
-        if (_pausedBy != null)
-        {
-            trace.Record("pause", ("paused", false), ("why", _pausedBy));
-        }
-
-        if (why != null)
-        {
-            trace.Record("pause", ("paused", true), ("why", why));
-        }
+        // A pause that only changes its reason (focus lost under a card) is one line: paused, and why now.
+        World.Devices.Trace.Record("pause", ("paused", why != null), ("why", why ?? _pausedBy));
 
         _pausedBy = why;
         PauseChanged(why);

@@ -6,5 +6,8 @@ namespace QuadShot.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>Canvases from this order up are cards over the whole game, drawn above the host's own overlays too.</summary>
+    public const int CardOrder = 1000;
+
     public int SortOrder;
 }

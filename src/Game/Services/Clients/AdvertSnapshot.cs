@@ -1,4 +1,4 @@
 namespace QuadShot.Game.Services.Clients;
 
 /// <summary>An interstitial's state at the start of a recorded attempt.</summary>
-public sealed record AdvertSnapshot(string State, float Wait, bool CardVisible, float CardShownFor);
+public sealed record AdvertSnapshot(string State, float Wait, bool CardVisible, int CardShownFrames);

@@ -2,9 +2,10 @@ namespace QuadShot.Game.Services.Clients;
 
 /// <summary>
 /// A local advertising client: house adverts that load after a short delay of game time and show as a full-screen
-/// card with a close control. Attach it to the world so its adverts advance with the frame loop.
+/// card with a close control. Attach it to the world so its adverts advance with the frame loop; a shown card
+/// holds the game until it closes.
 /// </summary>
-public sealed class HouseAdvertClient : IAdvertClient, IWorldStep
+public sealed class HouseAdvertClient : IAdvertClient, IWorldStep, IWorldHold
 {
     private readonly List<HouseInterstitial> _busy = new();
 
@@ -24,6 +25,7 @@ public sealed class HouseAdvertClient : IAdvertClient, IWorldStep
     {
         World = world;
         world.AddStep(this);
+        world.AddHold(this);
     }
 
     public void Initialize(Action onComplete) => onComplete();
@@ -39,11 +41,32 @@ public sealed class HouseAdvertClient : IAdvertClient, IWorldStep
         }
     }
 
-    void IWorldStep.Step(World world)
+    string? IWorldHold.HoldReason
+    {
+        get
+        {
+            for (int i = 0; i < _busy.Count; i++)
+            {
+                if (_busy[i].Card.HoldReason is { } why)
+                {
+                    return why;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    // Under its card the game is held: the card's frames go on, a loading advert's game-time wait does not.
+    void IWorldHold.HeldStep(World world) => StepAdverts(world, held: true);
+
+    void IWorldStep.Step(World world) => StepAdverts(world, held: false);
+
+    private void StepAdverts(World world, bool held)
     {
         for (int i = _busy.Count - 1; i >= 0; i--)
         {
-            if (!_busy[i].Step(world))
+            if (!_busy[i].Step(world, held))
             {
                 _busy.RemoveAt(i);
             }

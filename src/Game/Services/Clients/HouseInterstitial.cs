@@ -6,6 +6,7 @@ namespace QuadShot.Game.Services.Clients;
 internal sealed class HouseInterstitial : IInterstitialAd, ICardContent
 {
     public const string Title = "Quad Shot - house advert";
+    public const string CloseControlName = "Close";
 
     private readonly HouseAdvertClient _client;
     private readonly OverlayCard _card;
@@ -16,7 +17,7 @@ internal sealed class HouseInterstitial : IInterstitialAd, ICardContent
     {
         _client = client;
         UnitId = unitId;
-        _card = new OverlayCard("AdvertCard", this, Close);
+        _card = new OverlayCard("AdvertCard", this, Close, CloseControlName);
     }
 
     private enum AdState
@@ -45,6 +46,8 @@ internal sealed class HouseInterstitial : IInterstitialAd, ICardContent
 
     /// <summary>The card's root while it is up, for tests and the renderer's checks.</summary>
     internal GameObject? CardRoot => _card.Root;
+
+    internal OverlayCard Card => _card;
 
     public void LoadAd(AdRequest request)
     {
@@ -96,11 +99,13 @@ internal sealed class HouseInterstitial : IInterstitialAd, ICardContent
         Closed?.Invoke(this, EventArgs.Empty);
     }
 
-    /// <summary>One frame; false once the advert needs no more frames.</summary>
-    internal bool Step(World world)
+    /// <summary>One frame, or a held one (no game time: a load waits); false once the advert needs no more frames.</summary>
+    internal bool Step(World world, bool held)
     {
         switch (_state)
         {
+            case AdState.Loading when held:
+                return true;
             case AdState.Loading:
                 _wait -= world.Time.DeltaTime;
                 if (_wait > 0f)
@@ -122,7 +127,7 @@ internal sealed class HouseInterstitial : IInterstitialAd, ICardContent
                 return false;
             case AdState.Showing:
                 _card.Step(world);
-                if (_client.Options.AutoCloseSeconds is { } after && _card.ShownFor >= after)
+                if (_client.Options.AutoCloseFrames is { } after && _card.ShownFrames >= after)
                 {
                     Close();
                 }
@@ -140,19 +145,19 @@ internal sealed class HouseInterstitial : IInterstitialAd, ICardContent
         Ui.Label(scene, root, "Title", new Vector2(mid.X, mid.Y + (screen.Y * 0.12f)), Title, 44f);
         Ui.Label(scene, root, "Pitch", mid, "Four quadrants, four colours.", 32f);
         Ui.Label(scene, root, "Pitch2", new Vector2(mid.X, mid.Y - 50f), "Hold them together to clear the path!", 32f);
-        var close = Ui.Button(scene, root, "Close", new Vector2(screen.X - 110f, screen.Y - 70f), new Vector2(180f, 80f), "Close", new Color(0.95f, 0.95f, 0.95f), Close);
+        var close = Ui.Button(scene, root, CloseControlName, new Vector2(screen.X - 110f, screen.Y - 70f), new Vector2(180f, 80f), "Close", new Color(0.95f, 0.95f, 0.95f), Close);
         close.GameObject.Tag = "AdvertClose";
     }
 
     /// <summary>Where this advert stands, for a recording of the attempt it is part of.</summary>
-    internal AdvertSnapshot Snapshot() => new(_state.ToString(), _wait, _card.Visible, _card.ShownFor);
+    internal AdvertSnapshot Snapshot() => new(_state.ToString(), _wait, _card.Visible, _card.ShownFrames);
 
     /// <summary>Puts the advert back where a recording found it, without a request or a trace line.</summary>
     internal void Restore(AdvertSnapshot snapshot)
     {
         _state = Enum.TryParse<AdState>(snapshot.State, out var state) ? state : AdState.Idle;
         _wait = snapshot.Wait;
-        _card.Restore(snapshot.CardVisible, snapshot.CardShownFor);
+        _card.Restore(snapshot.CardVisible, snapshot.CardShownFrames);
         if (_state is AdState.Loading or AdState.Showing)
         {
             _client.Track(this);

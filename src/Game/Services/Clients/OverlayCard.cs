@@ -10,11 +10,15 @@ internal interface ICardContent
 
 /// <summary>
 /// A full-screen card over the game that survives scene loads: its state lives here, and its objects are made
-/// again in whatever scene is active, since a load wipes the old scene's objects.
+/// again in whatever scene is active, since a load wipes the old scene's objects. While it is up the game is held
+/// (the host runs held frames: no game time, only the card gets the pointer), and it is drawn above everything.
 /// </summary>
 internal sealed class OverlayCard
 {
-    public const int SortOrder = 1000;
+    public const int SortOrder = Canvas.CardOrder;
+
+    /// <summary>The hold reason of the service cards (advert, rating).</summary>
+    public const string CardReason = "card";
 
     private readonly string _name;
     private readonly ICardContent _content;
@@ -22,24 +26,35 @@ internal sealed class OverlayCard
     private GameObject? _root;
 
     /// <param name="close">What the card's own close control does; Esc on the desktop does the same.</param>
-    public OverlayCard(string name, ICardContent content, Action close)
+    /// <param name="closeControl">The name of that control among the card's objects, for a player that looks for it (the bot).</param>
+    /// <param name="reason">Why the game is held while the card is up (the pause trace's "why").</param>
+    public OverlayCard(string name, ICardContent content, Action close, string? closeControl = null, string reason = CardReason)
     {
         _name = name;
         _content = content;
         _close = close;
+        CloseControl = closeControl;
+        Reason = reason;
     }
 
     public bool Visible { get; private set; }
 
-    /// <summary>Real seconds the card has been up.</summary>
-    public float ShownFor { get; private set; }
+    /// <summary>Frames (stepped or held) the card has been up.</summary>
+    public int ShownFrames { get; private set; }
+
+    public string? CloseControl { get; }
+
+    public string Reason { get; }
+
+    /// <summary>What the card holds the game for while it is up, or null.</summary>
+    public string? HoldReason => Visible ? Reason : null;
 
     public GameObject? Root => GameObject.IsNone(_root) ? null : _root;
 
     public void Show(World world)
     {
         Visible = true;
-        ShownFor = 0f;
+        ShownFrames = 0;
         Ensure(world);
     }
 
@@ -55,20 +70,33 @@ internal sealed class OverlayCard
     }
 
     /// <summary>Puts the card back as a recording found it; the next step makes it in the scene, as it did then.</summary>
-    internal void Restore(bool visible, float shownFor)
+    internal void Restore(bool visible, int shownFrames)
     {
         Visible = visible;
-        ShownFor = shownFor;
+        ShownFrames = shownFrames;
     }
 
-    /// <summary>Once a frame: brings the card back into a scene that replaced the one it was made in.</summary>
+    /// <summary>Once a frame, held or not: counts it, and brings the card back into a scene that replaced the one it was made in.</summary>
     public void Step(World world)
     {
         if (Visible)
         {
-            ShownFor += world.Time.UnscaledDeltaTime;
+            ShownFrames++;
             Ensure(world);
         }
+    }
+
+    /// <summary>The card's close control while it is up in the active scene.</summary>
+    public Button? FindCloseControl()
+    {
+        var root = Root;
+        if (!Visible || root == null || CloseControl == null)
+        {
+            return null;
+        }
+
+        var found = root.FindChild(CloseControl);
+        return found?.GetComponent<Button>();
     }
 
     private void Ensure(World world)

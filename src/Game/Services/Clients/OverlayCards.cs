@@ -20,4 +20,26 @@ public static class OverlayCards
 
         return false;
     }
+
+    /// <summary>The card on top while one is up (the last made draws over the others), else null.</summary>
+    internal static OverlayCard? Top(World world)
+    {
+        var scene = world.Scene;
+        for (int i = scene.RootCount - 1; i >= 0; i--)
+        {
+            if (scene.GetRoot(i).GetComponent<OverlayCard.Handle>()?.Card is { Visible: true } card)
+            {
+                return card;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The close control of the advert or rating card on top, where a player would press to get back to the game;
+    /// null when no such card is up (the pause card is the player's own, and its Resume is theirs to press).
+    /// </summary>
+    public static Button? ServiceCardClose(World world) =>
+        Top(world) is { Reason: OverlayCard.CardReason } card ? card.FindCloseControl() : null;
 }

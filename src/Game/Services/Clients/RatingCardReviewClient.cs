@@ -6,11 +6,12 @@ namespace QuadShot.Game.Services.Clients;
 /// A local store-review client: the launch shows an in-game rating card (five stars and "Not now") and keeps the
 /// player's choice in the store. Request and launch complete on a later frame; attach it to the world first.
 /// </summary>
-public sealed class RatingCardReviewClient : IReviewClient, IWorldStep, ICardContent
+public sealed class RatingCardReviewClient : IReviewClient, IWorldStep, IWorldHold, ICardContent
 {
     /// <summary>Store key of the choice: 1 to 5 stars, 0 for "Not now".</summary>
     public const string ChoiceKey = "reviewChoice";
     public const string Title = "Enjoying Quad Shot?";
+    public const string CloseControlName = "NotNow";
 
     private static readonly Sprite StarSprite = new(SpriteNames.Star);
 
@@ -26,7 +27,7 @@ public sealed class RatingCardReviewClient : IReviewClient, IWorldStep, ICardCon
     {
         _options = options;
         _trace = trace;
-        _card = new OverlayCard("RatingCard", this, () => Choose(0));
+        _card = new OverlayCard("RatingCard", this, () => Choose(0), CloseControlName);
     }
 
     /// <summary>The card's root while it is up.</summary>
@@ -36,6 +37,7 @@ public sealed class RatingCardReviewClient : IReviewClient, IWorldStep, ICardCon
     {
         _world = world;
         world.AddStep(this);
+        world.AddHold(this);
     }
 
     public IReviewOperation RequestReviewFlow()
@@ -86,6 +88,11 @@ public sealed class RatingCardReviewClient : IReviewClient, IWorldStep, ICardCon
         op.Complete(ReviewErrorCode.NoError, null);
     }
 
+    string? IWorldHold.HoldReason => _card.HoldReason;
+
+    // Answers wait for a frame of the game; the card's own frames go on under the hold.
+    void IWorldHold.HeldStep(World world) => StepCard(world);
+
     void IWorldStep.Step(World world)
     {
         for (int i = 0; i < _due.Count; i++)
@@ -95,10 +102,15 @@ public sealed class RatingCardReviewClient : IReviewClient, IWorldStep, ICardCon
         }
 
         _due.Clear();
+        StepCard(world);
+    }
+
+    private void StepCard(World world)
+    {
         if (_launch != null)
         {
             _card.Step(world);
-            if (_options.AutoCloseSeconds is { } after && _card.ShownFor >= after)
+            if (_options.AutoCloseFrames is { } after && _card.ShownFrames >= after)
             {
                 Choose(0);
             }
@@ -124,7 +136,7 @@ public sealed class RatingCardReviewClient : IReviewClient, IWorldStep, ICardCon
             AddChoice(star, s);
         }
 
-        AddChoice(Ui.Button(scene, root, "NotNow", new Vector2(mid.X, mid.Y - 160f), new Vector2(260f, 80f), "Not now", new Color(0.85f, 0.85f, 0.85f), null), 0);
+        AddChoice(Ui.Button(scene, root, CloseControlName, new Vector2(mid.X, mid.Y - 160f), new Vector2(260f, 80f), "Not now", new Color(0.85f, 0.85f, 0.85f), null), 0);
     }
 
     private void AddChoice(Button button, int stars)

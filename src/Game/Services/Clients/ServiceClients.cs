@@ -27,11 +27,11 @@ public sealed class ServiceClients
         new(ServiceOptions.FromSettings(switches, log), folder, log, trace);
 
     /// <summary>
-    /// Clients for tests and --headless: no player is there to close a card, so cards close by themselves after two
-    /// seconds unless the options say otherwise. A null folder keeps analytics events in the trace only.
+    /// Clients for tests and --headless: no player may be there to close a card, so cards close by themselves after
+    /// 180 frames unless the options say otherwise. A null folder keeps analytics events in the trace only.
     /// </summary>
     public static ServiceClients CreateHeadless(ILog log, ITrace? trace = null, IDataFolder? folder = null, ServiceOptions? options = null) =>
-        new(options ?? new ServiceOptions { AutoCloseSeconds = 2f }, folder, log, trace ?? NullTrace.Instance);
+        new(options ?? new ServiceOptions { AutoCloseFrames = ServiceOptions.HeadlessAutoCloseFrames }, folder, log, trace ?? NullTrace.Instance);
 
     /// <summary>Lets the clients run with the world's frames and reach its scene and store.</summary>
     public void Attach(World world)

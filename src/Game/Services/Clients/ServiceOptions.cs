@@ -19,8 +19,14 @@ public sealed class ServiceOptions
     /// <summary>The error code the review-flow request completes with.</summary>
     public ReviewErrorCode ReviewError { get; init; } = ReviewErrorCode.NoError;
 
-    /// <summary>Real seconds after which a shown card closes by itself (no player to close it headless); null keeps it up.</summary>
-    public float? AutoCloseSeconds { get; init; }
+    /// <summary>
+    /// Frames after which a shown card that no player, bot or script closed closes by itself (headless, where no one
+    /// may be there); counted in frames since no game time passes under a card. Null keeps it up for the player.
+    /// </summary>
+    public int? AutoCloseFrames { get; init; }
+
+    /// <summary>The headless runs' wait: three seconds of frames at 60 a second.</summary>
+    public const int HeadlessAutoCloseFrames = 180;
 
     /// <summary>The choices the desktop build reads from its developer file (never the player's settings); a bad value is logged and ignored.</summary>
     public static ServiceOptions FromSettings(IReadOnlyDictionary<string, string>? settings, ILog log)

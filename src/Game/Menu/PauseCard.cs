@@ -1,0 +1,74 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace QuadShot.Game.Menu;
+
+/// <summary>
+/// The pause card of a level: "Paused", with Resume and Quit. While it is up the game is held like under any card
+/// (no game time, nothing of the game sees input). Quit ends the process, since the menu is never loaded again.
+/// </summary>
+public sealed class PauseCard : IWorldHold, ICardContent
+{
+    public const string Reason = "key";
+    public const string Title = "Paused";
+    public const string ResumeControl = "Resume";
+    public const string QuitControl = "Quit";
+
+    private static readonly ConditionalWeakTable<World, PauseCard> Cards = new();
+    private readonly World _world;
+    private readonly OverlayCard _card;
+
+    private PauseCard(World world)
+    {
+        _world = world;
+        _card = new OverlayCard("PauseCard", this, Resume, ResumeControl, Reason);
+        world.AddHold(this);
+    }
+
+    public bool Open => _card.Visible;
+
+    /// <summary>The card's root while it is up.</summary>
+    internal GameObject? Root => _card.Root;
+
+    string? IWorldHold.HoldReason => _card.HoldReason;
+
+    /// <summary>The world's pause card, made the first time it is asked for.</summary>
+    public static PauseCard For(World world) => Cards.GetValue(world, static w => new PauseCard(w));
+
+    /// <summary>Pauses a level that nothing else holds; true when the card opened.</summary>
+    public static bool Pause(World world)
+    {
+        if (world.HoldReason != null || world.Scene.FindComponent<Corona>() == null)
+        {
+            return false;
+        }
+
+        For(world)._card.Show(world);
+        return true;
+    }
+
+    /// <summary>P and the pad's Back: pauses a level, or resumes when the pause card is up; true when either happened.</summary>
+    public static bool Toggle(World world)
+    {
+        if (Cards.TryGetValue(world, out var card) && card.Open)
+        {
+            card.Resume();
+            return true;
+        }
+
+        return Pause(world);
+    }
+
+    public void Resume() => _card.Hide();
+
+    void IWorldHold.HeldStep(World world) => _card.Step(world);
+
+    void ICardContent.Fill(Scene scene, GameObject root, Vector2 screen)
+    {
+        var mid = screen * 0.5f;
+        Ui.Image(scene, root, "Panel", mid, new Vector2(screen.X * 0.7f, 420f), new Color(0.14f, 0.16f, 0.24f));
+        Ui.Label(scene, root, "Title", new Vector2(mid.X, mid.Y + 120f), Title, 56f);
+        Ui.Button(scene, root, ResumeControl, new Vector2(mid.X, mid.Y), new Vector2(300f, 90f), "Resume", new Color(0.95f, 0.95f, 0.95f), Resume);
+        Ui.Button(scene, root, QuitControl, new Vector2(mid.X, mid.Y - 120f), new Vector2(300f, 90f), "Quit", new Color(0.85f, 0.85f, 0.85f), _world.RequestQuit);
+    }
+}
