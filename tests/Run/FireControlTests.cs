@@ -79,7 +79,21 @@ public class FireControlTests
     {
         var f = new RunFixture("0");
         f.StartRun();
-        f.Corona.iGunHome[1] = 2; // as an earlier frame or the gate left it
+
+        // An earlier volley of two fingers leaves slot 2 in index 1.
+        f.Script = input =>
+        {
+            input.HoldFinger(0, Quadrants.Centre(0, 720, 1280));
+            input.HoldFinger(1, Quadrants.Centre(2, 720, 1280));
+        };
+        Assert.Equal("0:02 2:02", Describe(FirstVolley(f)));
+        foreach (var s in Shots(f))
+        {
+            s.Destroy();
+        }
+
+        f.Lift();
+        f.Frames(1);
         f.Script = input => input.HoldFinger(0, Quadrants.Centre(0, 720, 1280));
         Assert.Equal("0:0", Describe(FirstVolley(f)));
 

@@ -29,25 +29,30 @@ public class RunEndTests
     [Fact]
     public void The_win_comes_on_the_last_point_without_arriving_and_scores_the_row()
     {
-        var f = new RunFixture(1f, "13");
-        Game.RETURN = 2;
-        Game.loard = 3;
-        Game.level[1] = 3;
-        Game.StartGame = true;
+        // Row 3 of the scoreboard is the current one from the set-up on.
+        var f = new RunFixture(
+            () =>
+            {
+                Game.RETURN = 2;
+                Game.loard = 3;
+                Game.level[1] = 3;
+            },
+            5f,
+            "13");
         var c = f.Corona;
-        for (int k = 0; k < 4; k++)
+        c.GetComponent<CapsuleCollider>()!.Enabled = false; // travel only: the target passes without contact
+        c.iTm[2] = 5; // slot 2's count on the row, as earlier sets of the run would have left it
+        f.StartRun();
+        for (int n = 0; n < 2000 && c.i < c.vCount - 1; n++)
         {
-            c.Tmp[k] = f.Buttons[k].GetChild(3).GetComponent<Text>()!;
+            f.Frames(1); // until point vCount - 2 is reached
         }
 
-        c.iTm[2] = 5;
-        c.i = c.vCount - 2;
-        c.MovingPart.LocalPosition = -c.v2all[c.i];
-        c.v2all[c.vCount - 1] = new Vector3(0, 0, 1000);
-        f.Frames(1); // starts the run
-        f.Frames(1); // arrives at point vCount - 2
         Assert.Equal(c.vCount - 1, c.i);
+
+        // The last tail point lies six units on, 60 frames away at this speed.
         f.Frames(1); // one step towards the last point: the win
+        Assert.True(System.Numerics.Vector3.Distance(c.MovingPart.LocalPosition, -c.v2all[^1]) > 5f);
         Assert.False(c.Go);
         Assert.True(c.Go2);
         Assert.True(c.Go3);
@@ -71,22 +76,21 @@ public class RunEndTests
     }
 
     [Theory]
-    [InlineData(57, 2, 28)]
-    [InlineData(8, 9, 0)]
-    public void The_score_is_the_points_divided_by_the_retries(int points, int retries, int score)
+    [InlineData(10, 2, 28)] // 57 points: the start, 5 a target's group, 6 at the tail
+    [InlineData(1, 13, 0)] // 12 points
+    public void The_score_is_the_points_divided_by_the_retries(int targets, int retries, int score)
     {
-        var f = new RunFixture(1f, "0");
-        Game.RETURN = retries;
-        var c = f.Corona;
-        while (c.v2all.Count < points)
+        // Half-second steps at the fastest speed, with nothing meeting the player: the path runs out at once.
+        var f = new RunFixture(() => Game.RETURN = retries, 20f, false, 0.5f, Enumerable.Repeat("0", targets).ToArray());
+        f.Corona.GetComponent<CapsuleCollider>()!.Enabled = false;
+        Assert.Equal(1 + (5 * targets) + 6, f.Corona.vCount);
+        f.StartRun();
+        for (int i = 0; i < 200 && !f.Corona.Ended; i++)
         {
-            c.v2all.Add(new Vector3(0, 0, 100 + c.v2all.Count));
+            f.Frames(1);
         }
 
-        c.vCount = points;
-        c.i = points - 1;
-        f.StartRun();
-        f.Frames(1);
+        Assert.True(f.Corona.Won);
         Assert.Equal(score, Game.SCORE);
     }
 

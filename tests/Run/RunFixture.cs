@@ -28,11 +28,24 @@ internal sealed class RunFixture
     {
     }
 
+    public RunFixture(float speed, bool tack, float step, params string[] targets)
+        : this(null, speed, tack, step, targets)
+    {
+    }
+
+    /// <param name="gameState">Sets the game-wide state the set-up reads (the scoreboard row, retries) before the first frame.</param>
+    public RunFixture(Action gameState, float speed, params string[] targets)
+        : this(gameState, speed, false, 1f / 60f, targets)
+    {
+    }
+
+    /// <param name="gameState">Sets the game-wide state the set-up reads before the first frame.</param>
     /// <param name="tack">The level's screenshot mode.</param>
     /// <param name="step">The headless host's fixed step, in seconds.</param>
-    public RunFixture(float speed, bool tack, float step, params string[] targets)
+    public RunFixture(Action? gameState, float speed, bool tack, float step, params string[] targets)
     {
         Game.ResetForTests();
+        gameState?.Invoke();
         World = new World(Devices.Devices);
         Game.Attach(World);
         Devices.Clients.Attach(World);
