@@ -9,6 +9,9 @@ public class WindowOpeningTests
         using var run = WindowRun.Start();
         Assert.SkipUnless(run.OwnDisplay, "the display's size is known only on the tests' own virtual display");
         run.Frames(5);
+
+        // The window is smaller than the frame, so each frame gets mipmaps; raylib's line for that stays out of the log.
+        Assert.DoesNotContain("Mipmaps generated", run.Log(), StringComparison.Ordinal);
         var settings = SettingsFile.Load(run.DataFile(SettingsFile.FileName), new MemoryLog());
         Assert.Equal(new WindowState(new ScreenBox(352, 0, 576, 1024), false), WindowPlacement.Read(settings));
 

@@ -64,8 +64,12 @@ internal sealed class SceneRenderer : IRenderer
         Raylib.EndTextureMode();
         if (Shrunk)
         {
+            // Raylib reports every mipmap generation as an information line, which the window's log takes in
+            // (RaylibLog): quiet for this call, so a shrunk window does not write a line a frame.
             var texture = Target.Texture;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             if (!_trilinear && texture.Mipmaps > 1)
             {
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
