@@ -40,25 +40,18 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void An_attempt_with_uneven_frame_times_as_a_window_steps_replays_headless_exactly()
+    public void An_attempt_with_uneven_frame_times_and_a_pause_from_the_keys_replays_headless_exactly()
     {
-        Game.Game.ResetForTests();
-        var world = Boot.CreateWorld(new GameOptions { DataDir = Data, Scene = "E1", Headless = true }, new DesktopDeviceParts { Url = SafeUrlOpener.Headless });
-        var recorder = new AttemptRecorder(Boot.LevelsDirectory(new GameOptions()), headless: false);
-        var host = new UnevenHost(world) { Input = new Autoplay(world, misses: false), Observer = recorder };
-        for (int i = 0; i < 3000 && recorder.LastWritten == null; i++)
-        {
-            host.Frame();
-        }
-
-        var file = recorder.LastWritten!;
-        Boot.Shutdown(world);
-        var recording = ReplayFile.Decode(File.ReadAllBytes(file));
+        // As the window does it: frames of changing length, and P pressed at frame 400 and again at frame 520, which
+        // pauses the level and resumes it before those frames run.
+        var (file, recording) = RecordLive(frame => frame is 400 or 520 ? WindowCommand.Pause : WindowCommand.None);
         Assert.Equal("won", recording.Outcome.Result);
 
-        var (code, output, error) = Replay(file, "--headless");
+        var (code, output, error) = Replay(file, "--headless", "--trace", _dir.File("replayed.jsonl"));
         Assert.True(code == 0, error);
         Assert.Contains($"{recording.Outcome}, as recorded", output, StringComparison.Ordinal);
+        var pauses = File.ReadLines(_dir.File("replayed.jsonl")).Where(l => l.Contains("\"kind\":\"pause\"", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, pauses.Count); // held by the key, then going on
     }
 
     [Fact]
@@ -138,6 +131,29 @@ public sealed class ReplayTests : IDisposable
         var (code, _, error) = Replay(file, "--headless", "--data-dir", Data);
         Assert.True(code == 0, error);
         Assert.Equal(before, Listing(Data));
+    }
+
+    /// <summary>
+    /// Plays E1 with the bot on a host whose steps change from frame to frame, applying the window's commands given
+    /// for a frame before it, as the window host does, and recording it as a window attempt.
+    /// </summary>
+    private (string File, ReplayRecording Recording) RecordLive(Func<int, WindowCommand> keysAt)
+    {
+        Game.Game.ResetForTests();
+        var world = Boot.CreateWorld(new GameOptions { DataDir = Data, Scene = "E1", Headless = true }, new DesktopDeviceParts { Url = SafeUrlOpener.Headless });
+        var recorder = new AttemptRecorder(Boot.LevelsDirectory(new GameOptions()), headless: false);
+        var host = new UnevenHost(world) { Input = new Autoplay(world, misses: false), Observer = recorder };
+        for (int frame = 1; frame <= 4000 && recorder.LastWritten == null; frame++)
+        {
+            var keys = keysAt(frame);
+            recorder.Commands = ReplayFile.Commands(PadCommand.None, keys);
+            WindowCommands.Apply(world, keys);
+            host.Frame();
+        }
+
+        var file = recorder.LastWritten!;
+        Boot.Shutdown(world);
+        return (file, ReplayFile.Decode(File.ReadAllBytes(file)));
     }
 
     /// <summary>A host whose steps change from frame to frame, as a window's do.</summary>

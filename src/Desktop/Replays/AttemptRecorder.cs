@@ -41,6 +41,9 @@ internal sealed class AttemptRecorder : IFrameObserver
         _frames = new byte[bufferBytes];
     }
 
+    /// <summary>The window's commands for the coming frame (see <see cref="ReplayFile.Commands"/>); taken by it.</summary>
+    public ushort Commands { get; set; }
+
     /// <summary>The file of the last attempt written, or null.</summary>
     public string? LastWritten { get; private set; }
 
@@ -58,7 +61,7 @@ internal sealed class AttemptRecorder : IFrameObserver
 
         if (_header != null && !_overflow)
         {
-            if (ReplayFile.TryWriteFrame(_frames, ref _used, input, step, held))
+            if (ReplayFile.TryWriteFrame(_frames, ref _used, input, step, held, Commands))
             {
                 _frameCount++;
             }
@@ -69,6 +72,7 @@ internal sealed class AttemptRecorder : IFrameObserver
             }
         }
 
+        Commands = 0;
         _watch.Poll();
         Remember(input);
     }

@@ -24,8 +24,9 @@ public sealed record ReplayRecording(ReplayHeader Header, byte[] Frames, int Fra
 /// <summary>
 /// The replay file: "QSREPLAY", a format number, the header as JSON, the frames, the outcome, and a SHA-256 of all
 /// that before it, so a damaged or cut-short file is refused rather than played as something else.
-/// Each frame: a flags byte (1 held, 2 pointer held), the step (a float, absent when held), the pointer, the number
-/// of fingers and each finger's id and position.
+/// Each frame: a flags byte (1 held, 2 pointer held, 4 window commands), the step (a float, absent when held), the
+/// window's commands (pad and keys, when there were any), the pointer, the number of fingers and each finger's id and
+/// position.
 /// </summary>
 public static class ReplayFile
 {
@@ -33,6 +34,7 @@ public static class ReplayFile
     public const int MaxBytes = 16 * 1024 * 1024;
     public const int HeldFlag = 1;
     public const int PointerFlag = 2;
+    public const int CommandsFlag = 4;
     private const int Format = 1;
     private static readonly byte[] Magic = "QSREPLAY"u8.ToArray();
 
@@ -114,7 +116,7 @@ public static class ReplayFile
     }
 
     /// <summary>One frame into <paramref name="buffer"/> at <paramref name="at"/>; false when it does not fit.</summary>
-    public static bool TryWriteFrame(byte[] buffer, ref int at, InputState input, float step, bool held)
+    public static bool TryWriteFrame(byte[] buffer, ref int at, InputState input, float step, bool held, ushort commands = 0)
     {
         int fingers = 0;
         for (int i = 0; i < input.TouchCount; i++)
@@ -125,19 +127,25 @@ public static class ReplayFile
             }
         }
 
-        int size = 1 + (held ? 0 : 4) + 8 + 1 + (fingers * 12);
+        int size = 1 + (held ? 0 : 4) + (commands != 0 ? 2 : 0) + 8 + 1 + (fingers * 12);
         if (at + size > buffer.Length)
         {
             return false;
         }
 
         var span = buffer.AsSpan(at, size);
-        span[0] = (byte)((held ? HeldFlag : 0) | (input.PointerHeld ? PointerFlag : 0));
+        span[0] = (byte)((held ? HeldFlag : 0) | (input.PointerHeld ? PointerFlag : 0) | (commands != 0 ? CommandsFlag : 0));
         int o = 1;
         if (!held)
         {
             BinaryPrimitives.WriteSingleLittleEndian(span[o..], step);
             o += 4;
+        }
+
+        if (commands != 0)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(span[o..], commands);
+            o += 2;
         }
 
         BinaryPrimitives.WriteSingleLittleEndian(span[o..], input.PointerPosition.X);
@@ -164,12 +172,13 @@ public static class ReplayFile
     /// Describes the frame at <paramref name="at"/> into <paramref name="input"/> (between its begin and end) and moves
     /// past it; gives its step and whether it was held. Throws when the frames run short.
     /// </summary>
-    public static void ReadFrame(ReadOnlySpan<byte> frames, ref int at, InputState input, out float step, out bool held)
+    public static void ReadFrame(ReadOnlySpan<byte> frames, ref int at, InputState input, out float step, out bool held, out ushort commands)
     {
         var r = new Reader(frames, at);
         int flags = r.Byte();
         held = (flags & HeldFlag) != 0;
         step = held ? 0f : r.Float();
+        commands = (flags & CommandsFlag) != 0 ? (ushort)(r.Byte() | (r.Byte() << 8)) : (ushort)0;
         var pointer = new Vector2(r.Float(), r.Float());
         input.SetPointer(pointer, (flags & PointerFlag) != 0);
         int fingers = r.Byte();
@@ -181,6 +190,13 @@ public static class ReplayFile
 
         at = r.Position;
     }
+
+    /// <summary>One frame's window commands as recorded: the pad's in the low byte, the keys' in the high.</summary>
+    internal static ushort Commands(PadCommand pad, WindowCommand keys) => (ushort)((byte)pad | ((byte)keys << 8));
+
+    internal static PadCommand PadOf(ushort commands) => (PadCommand)(commands & 0xFF);
+
+    internal static WindowCommand KeysOf(ushort commands) => (WindowCommand)(commands >> 8);
 
     public static bool IsDown(TouchPhase phase) => phase != TouchPhase.Ended && phase != TouchPhase.Canceled;
 

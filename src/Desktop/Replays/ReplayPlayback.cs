@@ -14,6 +14,8 @@ internal sealed class ReplayPlayback : IInputSource
     private int _played;
     private bool _held;
     private bool _described;
+    private readonly PadFocus _focus = new();
+    private World? _world;
 
     public ReplayPlayback(ReplayRecording recording) => _recording = recording;
 
@@ -45,6 +47,7 @@ internal sealed class ReplayPlayback : IInputSource
         input.SetPointer(h.Pointer, h.PointerHeld);
         input.EndFrame();
         _watch.Watch(world.Scene);
+        _world = world;
     }
 
     public void Describe(InputState input, long frame)
@@ -58,8 +61,14 @@ internal sealed class ReplayPlayback : IInputSource
         _described = true;
         try
         {
-            ReplayFile.ReadFrame(_recording.Frames, ref _at, input, out float step, out _held);
+            ReplayFile.ReadFrame(_recording.Frames, ref _at, input, out float step, out _held, out ushort commands);
             Step = step;
+            if (commands != 0 && _world != null)
+            {
+                // The window's keys and pad acted before this frame; they act again at the same moment.
+                _focus.Apply(_world, ReplayFile.PadOf(commands));
+                WindowCommands.Apply(_world, ReplayFile.KeysOf(commands));
+            }
         }
         catch (ReplayFileException e)
         {

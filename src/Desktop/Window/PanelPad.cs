@@ -26,9 +26,13 @@ internal sealed class PanelPad
 
     public PadFocus Focus { get; } = new();
 
+    /// <summary>The commands applied to the focus in the last frame, for the attempt recorder.</summary>
+    public PadCommand Applied { get; private set; }
+
     /// <summary>True when Esc was taken this frame (a key card's cancel), so the window's keys leave it alone.</summary>
     public bool BeforeFrame()
     {
+        Applied = PadCommand.None;
         var card = KeyBindingCard.Shown(_world);
         if (card != null)
         {
@@ -43,7 +47,8 @@ internal sealed class PanelPad
             }
         }
 
-        Focus.Apply(_world, ReadCommand());
+        Applied = ReadCommand();
+        Focus.Apply(_world, Applied);
         return false;
     }
 

@@ -213,7 +213,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         _abuse?.Tick();
         _placer.Track();
         _real = Raylib.GetFrameTime();
-        if (WindowKeys(World, PadKeys()))
+        if (WindowKeys(_replay == null && PadKeys()))
         {
             return false;
         }
@@ -314,30 +314,48 @@ internal sealed class WindowHost : GameHost, IDisposable
 
     /// <summary>
     /// F11 and Alt+Enter toggle borderless full screen; Esc closes a card, a panel or the settings view, quits from the
-    /// menu, or pauses a level; P and the pad's Back pause and resume; Start opens the panel.
+    /// menu, or pauses a level; P and the pad's Back pause and resume; Start opens the panel. What acted on the game
+    /// goes to the attempt recorder. During a replay only F11 and Esc (which ends it) are the player's.
     /// </summary>
-    private static bool WindowKeys(World world, bool escapeTaken)
+    private bool WindowKeys(bool escapeTaken)
     {
+        var world = World;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
+        if (_replay != null)
+        {
+            return Raylib.IsKeyPressed(KeyboardKey.Escape);
+        }
+
+        var commands = WindowCommand.None;
+        if (RaylibInputReader.StartPressed())
+        {
+            commands |= WindowCommand.Start;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.P) || RaylibInputReader.BackPressed())
+        {
+            commands |= WindowCommand.Pause;
+        }
+
+        if (!escapeTaken && Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            commands |= WindowCommand.Escape;
+        }
+
+        if (_recorder != null)
+        {
+            _recorder.Commands = ReplayFile.Commands(_panelPad.Applied, commands);
+        }
+
         // The panel keys call game code outside the frame; a throw there is logged, never the end of the window.
         try
         {
-            if (RaylibInputReader.StartPressed())
-            {
-                PanelKeys.Start(world);
-            }
-
-            if (Raylib.IsKeyPressed(KeyboardKey.P) || RaylibInputReader.BackPressed())
-            {
-                PanelKeys.Pause(world);
-            }
-
-            return !escapeTaken && Raylib.IsKeyPressed(KeyboardKey.Escape) && PanelKeys.Escape(world);
+            return WindowCommands.Apply(world, commands);
         }
         catch (Exception e)
         {
