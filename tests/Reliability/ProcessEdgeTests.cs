@@ -67,7 +67,7 @@ public class ProcessEdgeTests
     }
 
     [Fact]
-    public void Pipes_in_place_of_the_store_settings_log_a_level_file_and_an_input_script_never_block()
+    public void Pipes_in_place_of_the_store_settings_developer_file_log_a_level_file_and_an_input_script_never_block()
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "named pipes as Linux makes them");
         using var dir = new TempFolder();
@@ -81,7 +81,7 @@ public class ProcessEdgeTests
         }
 
         File.Delete(Path.Combine(levels, "E1.json"));
-        foreach (var pipe in new[] { Path.Combine(data, "store.json"), Path.Combine(data, "settings.json"), Path.Combine(data, Boot.LogFileName), Path.Combine(levels, "E1.json"), dir.File("input.jsonl") })
+        foreach (var pipe in new[] { Path.Combine(data, "store.json"), Path.Combine(data, "settings.json"), Path.Combine(data, DeveloperFile.FileName), Path.Combine(data, Boot.LogFileName), Path.Combine(levels, "E1.json"), dir.File("input.jsonl") })
         {
             Special.MakeFifo(pipe);
         }
@@ -91,6 +91,7 @@ public class ProcessEdgeTests
         Assert.Contains($"cannot write the log file {Path.Combine(data, Boot.LogFileName)}: it is a named pipe, not a regular file", error, StringComparison.Ordinal);
         Assert.Contains("(it is a named pipe, not a regular file); it is kept as", error, StringComparison.Ordinal);
         Assert.Contains($"settings: cannot read {Path.Combine(data, "settings.json")}: it is a named pipe", error, StringComparison.Ordinal);
+        Assert.Contains($"developer file {Path.Combine(data, DeveloperFile.FileName)} is not a small plain file (it is a named pipe", error, StringComparison.Ordinal);
         Assert.Contains("E1.json: file: it is a named pipe, not a regular file", error, StringComparison.Ordinal);
         Assert.Equal(FileKind.Pipe, SafeFile.Kind(Path.Combine(data, "store.json.bad-1")));
         Assert.NotEqual(FileKind.Pipe, SafeFile.Kind(Path.Combine(data, "store.json")));

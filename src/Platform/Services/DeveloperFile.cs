@@ -12,26 +12,30 @@ public static class DeveloperFile
     public const string FileName = "developer.json";
 
     /// <summary>A developer file is a few lines; anything larger is not one.</summary>
-    private const long MaxBytes = 64 * 1024;
+    private const int MaxBytes = 64 * 1024;
 
     public static Dictionary<string, string> Load(string path, ILog log)
     {
         var switches = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            byte[] data;
+            try
+            {
+                // Never a link, a pipe (which would block) or a device; at most the limit read.
+                data = SafeFile.ReadAll(path, MaxBytes);
+            }
+            catch (FileNotFoundException)
             {
                 return switches;
             }
-
-            if (info.Length > MaxBytes || info.LinkTarget != null)
+            catch (FileRefusedException e)
             {
-                log.Error($"developer file {path} is not a small plain file; it is ignored");
+                log.Error($"developer file {path} is not a small plain file ({e.Message}); it is ignored");
                 return switches;
             }
 
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(data, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Error($"developer file {path} holds no object of texts; it is ignored");
