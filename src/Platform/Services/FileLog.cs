@@ -25,6 +25,7 @@ public sealed class FileLog : ILog, IDisposable
     private TextWriter? _echo;
     private FileStream? _file;
     private long _fileLength;
+    private byte[] _line = new byte[256];
 
     /// <param name="filePath">The log file, or null for none.</param>
     /// <param name="trace">Where log records go.</param>
@@ -134,7 +135,7 @@ public sealed class FileLog : ILog, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             FileProblem = $"cannot write the log file {path}: {e.Message}";
-            EchoLine(Stamp("error", $"{Escape(FileProblem)}; only errors are logged, to standard error"));
+            EchoLine(Stamp(_clock.GetLocalNow(), "error", $"{Escape(FileProblem)}; only errors are logged, to standard error"));
         }
     }
 
@@ -143,15 +144,17 @@ public sealed class FileLog : ILog, IDisposable
         text ??= "";
         lock (_gate)
         {
-            var line = Stamp(level, Escape(text));
+            // The menu's spinner logs every frame: the file line is encoded straight into a reused buffer.
+            var now = _clock.GetLocalNow();
+            var escaped = Escape(text);
             if (terminal)
             {
-                EchoLine(line);
+                EchoLine(Stamp(now, level, escaped));
             }
 
             if (_file != null)
             {
-                WriteFile(line);
+                WriteFile(now, level, escaped);
             }
         }
 
@@ -161,12 +164,26 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
-    private void WriteFile(string line)
+    private void WriteFile(DateTimeOffset now, string level, string text)
     {
-        var bytes = Encoding.UTF8.GetBytes(line + "\n");
+        int most = TimeFormat.Length + level.Length + 4 + Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_line.Length < most)
+        {
+            _line = new byte[Math.Max(most, _line.Length * 2)];
+        }
+
+        Span<char> stamp = stackalloc char[TimeFormat.Length];
+        now.TryFormat(stamp, out int stampLength, TimeFormat, CultureInfo.InvariantCulture);
+        var bytes = _line.AsSpan();
+        int n = Encoding.UTF8.GetBytes(stamp[..stampLength], bytes);
+        n += Encoding.UTF8.GetBytes(" [", bytes[n..]);
+        n += Encoding.UTF8.GetBytes(level, bytes[n..]);
+        n += Encoding.UTF8.GetBytes("] ", bytes[n..]);
+        n += Encoding.UTF8.GetBytes(text, bytes[n..]);
+        bytes[n++] = (byte)'\n';
         try
         {
-            if (_fileLength + bytes.Length > _rotateBytes && _fileLength > 0 && _filePath != null)
+            if (_fileLength + n > _rotateBytes && _fileLength > 0 && _filePath != null)
             {
                 CloseFile();
                 RotatingFile.Rotate(_filePath);
@@ -174,15 +191,15 @@ public sealed class FileLog : ILog, IDisposable
                 _fileLength = 0;
             }
 
-            _file!.Write(bytes);
+            _file!.Write(_line, 0, n);
             _file.Flush();
-            _fileLength += bytes.Length;
+            _fileLength += n;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {
             // Disk full or gone: keep the terminal; that line is lost with the file.
             CloseFile();
-            EchoLine(Stamp("error", $"log file stopped: {Escape(e.Message)}"));
+            EchoLine(Stamp(_clock.GetLocalNow(), "error", $"log file stopped: {Escape(e.Message)}"));
         }
     }
 
@@ -219,6 +236,6 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
-    private string Stamp(string level, string text) =>
-        $"{_clock.GetLocalNow().ToString(TimeFormat, CultureInfo.InvariantCulture)} [{level}] {text}";
+    private static string Stamp(DateTimeOffset now, string level, string text) =>
+        $"{now.ToString(TimeFormat, CultureInfo.InvariantCulture)} [{level}] {text}";
 }
