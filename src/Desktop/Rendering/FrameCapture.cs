@@ -15,6 +15,9 @@ internal sealed unsafe class FrameCapture : IScreenCapture
         _ready = true;
     }
 
+    /// <summary>Brings the logical frame up to date before it is read (it may have been drawn at the window's size).</summary>
+    public Action? BeforeRead { get; set; }
+
     /// <summary>
     /// The rectangle (0, 0)-(width, height) from the frame's lower left, as the game's screen coordinates count;
     /// parts outside the frame stay black.
@@ -27,6 +30,7 @@ internal sealed unsafe class FrameCapture : IScreenCapture
             return rgb;
         }
 
+        BeforeRead?.Invoke();
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var src = (byte*)image.Data;

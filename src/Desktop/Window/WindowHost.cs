@@ -28,7 +28,6 @@ internal sealed class WindowHost : GameHost, IDisposable
     private readonly WindowPlacer _placer;
     private readonly ReplayPlayback? _replay;
     private readonly AttemptRecorder? _recorder;
-    private readonly Rectangle _source;
     private readonly long _steadyFrom;
     private readonly long _firstFrame;
     private long _allocatedAt;
@@ -63,6 +62,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         var bindings = KeyBindings.FromSettings(world.Devices.Settings, log);
         var pads = PadBindings.FromSettings(world.Devices.Settings, log);
         _renderer = new SceneRenderer(_atlas, _target, log);
+        devices.Capture.BeforeRead = _renderer.RefreshLogical;
         var hints = new KeyHints(bindings, _renderer.Painter);
         _renderer.Underlay = hints.Light.Draw;
         _panelPad = new PanelPad(world, new KeyRebinder(world, bindings, pads) { Changed = () => hints.Refresh(bindings) });
@@ -83,7 +83,6 @@ internal sealed class WindowHost : GameHost, IDisposable
         }
 
         _pacer = new FramePacer(options.Frames != null, options.Step);
-        _source = new Rectangle(0, 0, options.Width, -options.Height);
         _steadyFrom = options.Frames is long total && total >= 60 ? total / 2 : -1;
         _abuse = options.WindowAbuse ? new WindowAbuse(options.Width, options.Height, log) : null;
         _firstFrame = InputFrames;
@@ -181,6 +180,7 @@ internal sealed class WindowHost : GameHost, IDisposable
             return StopSignals.Stopped(World.Devices.Log);
         }
 
+        _renderer.RefreshLogical();
         return _options.ScreenshotFile != null && !ScreenshotFile.Write(_target, _options.ScreenshotFile, World) ? 1 : 0;
     }
 
@@ -192,6 +192,7 @@ internal sealed class WindowHost : GameHost, IDisposable
             _placer.Save(World.Devices.DataFolder.Resolve(SettingsFile.FileName));
         }
 
+        _renderer.Dispose();
         Raylib.UnloadRenderTexture(_target);
         _atlas.Dispose();
         RaylibLog.Detach();
@@ -221,7 +222,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         _pacer.UpdateFocus(Raylib.IsWindowFocused());
         _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Width, _options.Height);
         _input.Box = _box;
-        _renderer.Shrunk = _box.Scale < 1f;
+        _renderer.ShowScale = _box.Scale;
         return true;
     }
 
@@ -246,7 +247,8 @@ internal sealed class WindowHost : GameHost, IDisposable
         var offset = _devices.Shake.Offset(paused ? 0f : Math.Clamp(_real, 0f, FramePacer.MaxStep), 14f * _box.Scale);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        Raylib.DrawTexturePro(_target.Texture, _source, new Rectangle(_box.X + offset.X, _box.Y + offset.Y, _box.Width, _box.Height), Vector2.Zero, 0f, Color.White);
+        var shown = _renderer.Shown;
+        Raylib.DrawTexturePro(shown, new Rectangle(0, 0, shown.Width, -shown.Height), new Rectangle(_box.X + offset.X, _box.Y + offset.Y, _box.Width, _box.Height), Vector2.Zero, 0f, Color.White);
         if (PausedBy == "focus")
         {
             var painter = _renderer.Painter;
