@@ -29,6 +29,12 @@ internal static unsafe class RaylibLog
         QuietAlsa();
     }
 
+    /// <summary>
+    /// Once the window is open (its device lines, the renderer among them, are in), only raylib's warnings and errors:
+    /// some of its calls made every frame log an information line.
+    /// </summary>
+    public static void WindowOpened() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     /// <summary>From now on lines go to this log; the waiting ones first.</summary>
     public static void Attach(ILog log)
     {

@@ -118,6 +118,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         var (startW, startH) = WindowSize.Start(options.Width, options.Height);
         Raylib.InitWindow(startW, startH, "Quad Shot");
+        RaylibLog.WindowOpened();
         clock.Mark("window");
         bool windowReady = Raylib.IsWindowReady();
         var world = Prepared(preparing, out var busy);
