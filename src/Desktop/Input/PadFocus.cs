@@ -209,26 +209,32 @@ internal sealed class PadFocus
         return (min + max) * 0.5f;
     }
 
+    // The controls of the canvas on top: the highest sort order, and of those the canvas made last (the card over the
+    // others, as it is drawn).
     private void Collect(Scene scene)
     {
         _stops.Clear();
-        int top = int.MinValue;
-        var found = new List<(UiElement Element, int Order)>();
+        var found = new List<Found>();
+        int canvases = 0;
         for (int i = 0; i < scene.RootCount; i++)
         {
-            Walk(scene.GetRoot(i), null, found);
+            Walk(scene.GetRoot(i), null, -1, ref canvases, found);
         }
 
-        foreach (var (_, order) in found)
+        var top = default(Found);
+        foreach (var f in found)
         {
-            top = Math.Max(top, order);
-        }
-
-        foreach (var (element, order) in found)
-        {
-            if (order == top)
+            if (top.Element == null || f.Order > top.Order || (f.Order == top.Order && f.Canvas > top.Canvas))
             {
-                _stops.Add(element);
+                top = f;
+            }
+        }
+
+        foreach (var f in found)
+        {
+            if (f.Order == top.Order && f.Canvas == top.Canvas)
+            {
+                _stops.Add(f.Element);
             }
         }
 
@@ -240,7 +246,7 @@ internal sealed class PadFocus
         });
     }
 
-    private static void Walk(GameObject o, Canvas? canvas, List<(UiElement, int)> found)
+    private static void Walk(GameObject o, Canvas? canvas, int canvasIndex, ref int canvases, List<Found> found)
     {
         if (!o.ActiveSelf || !o.Exists || o.IsRemovalPending)
         {
@@ -251,6 +257,7 @@ internal sealed class PadFocus
         if (own != null && own.Enabled)
         {
             canvas = own;
+            canvasIndex = canvases++;
         }
 
         if (canvas != null)
@@ -258,19 +265,21 @@ internal sealed class PadFocus
             var b = o.GetComponent<Button>();
             if (b != null && b.Enabled && b.Interactable && (b.OnClick != null || b.OnPress != null || b.OnRelease != null) && o.GetComponent<TapGun>() == null)
             {
-                found.Add((b, canvas.SortOrder));
+                found.Add(new Found(b, canvas.SortOrder, canvasIndex));
             }
 
             var s = o.GetComponent<Slider>();
             if (s != null && s.Enabled)
             {
-                found.Add((s, canvas.SortOrder));
+                found.Add(new Found(s, canvas.SortOrder, canvasIndex));
             }
         }
 
         for (int i = 0; i < o.ChildCount; i++)
         {
-            Walk(o.GetChild(i), canvas, found);
+            Walk(o.GetChild(i), canvas, canvasIndex, ref canvases, found);
         }
     }
+
+    private readonly record struct Found(UiElement Element, int Order, int Canvas);
 }

@@ -37,6 +37,9 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     /// <summary>Drawn over the interface in logical pixels (the key hints).</summary>
     public Action<World, Painter>? Overlay { get; set; }
 
+    /// <summary>Drawn last, over the cards too (the pad's focus frame, which marks a card's controls as well).</summary>
+    public Action<World, Painter>? TopOverlay { get; set; }
+
     /// <summary>
     /// Window pixels per logical pixel, set by the host each frame. Shown smaller, the frame gets mipmaps and is
     /// sampled through them, so the shrunk picture and its text keep their shapes. Shown larger, the scene is drawn
@@ -76,6 +79,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
         // A card covers the whole game, the host's overlay included.
         _ui.Draw(_canvases, h, cards: true);
+        TopOverlay?.Invoke(world, Painter);
         Painter.EndShaded();
         if (_sharp)
         {

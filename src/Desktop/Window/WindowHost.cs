@@ -66,11 +66,8 @@ internal sealed class WindowHost : GameHost, IDisposable
         var hints = new KeyHints(bindings, _renderer.Painter);
         _renderer.Underlay = hints.Light.Draw;
         _panelPad = new PanelPad(world, new KeyRebinder(world, bindings, pads) { Changed = () => hints.Refresh(bindings) });
-        _renderer.Overlay = (w, p) =>
-        {
-            hints.Draw(w, p);
-            _panelPad.Draw(w, p);
-        };
+        _renderer.Overlay = hints.Draw;
+        _renderer.TopOverlay = _panelPad.Draw;
         Renderer = _renderer;
         _input = new WindowInput(bindings, pads, scripted);
 

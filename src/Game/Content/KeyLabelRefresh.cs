@@ -2,7 +2,7 @@ namespace QuadShot.Game.Content;
 
 /// <summary>
 /// After a quadrant's key changed in the settings: the HUD templates are built again with the new keys on first use,
-/// and the scene's own labels (the slot buttons' key badges, the menu's key line) show them at once.
+/// and the scene's own labels (the slot buttons' key badges, the tutorial's steps, the menu's key line) show them at once.
 /// </summary>
 public static class KeyLabelRefresh
 {
@@ -27,6 +27,20 @@ public static class KeyLabelRefresh
                 if (!GameObject.IsNone(button) && button.ChildCount > KeyLabelChild && button.GetChild(KeyLabelChild).GetComponent<Text>() is { } label)
                 {
                     label.Value = KeyLabels.Of(devices, k);
+                }
+            }
+        }
+
+        // The tutorial's step lines name the keys too.
+        var keysOfHand = GameObject.IsNone(corona?.Hands) ? null : corona!.Hands!.FindChild("Keys");
+        if (keysOfHand != null)
+        {
+            var hints = HandTemplate.Hints(devices);
+            for (int s = 0; s < hints.Length && s < keysOfHand.ChildCount; s++)
+            {
+                if (keysOfHand.GetChild(s).GetComponent<Text>() is { } step)
+                {
+                    step.Value = hints[s];
                 }
             }
         }

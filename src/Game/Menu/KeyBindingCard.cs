@@ -6,11 +6,12 @@ namespace QuadShot.Game.Menu;
 /// <summary>
 /// The card that rebinds the quadrants: one row per quadrant with its key and pad button; choosing a row waits for the
 /// next key or pad button, which the host checks and binds (the game cannot read keys). Opened from the menu's
-/// settings view; the game is held while it is up, and it closes with Esc or the pad's B.
+/// settings view and from the pause card; the game is held while it is up, and it closes with Esc or the pad's B.
 /// </summary>
 public sealed class KeyBindingCard : ICardContent, IWorldHold
 {
     public const string Title = "Keys and pad";
+    public const string DoneControl = "Done";
     public const string Hint = "Choose a quadrant, then press its key or pad button";
 
     /// <summary>Quadrants in the order of the rows: upper ones first, as they sit on the screen.</summary>
@@ -31,7 +32,7 @@ public sealed class KeyBindingCard : ICardContent, IWorldHold
     private KeyBindingCard(World world)
     {
         _world = world;
-        _card = new OverlayCard("KeyBindingCard", this, Close);
+        _card = new OverlayCard("KeyBindingCard", this, Close, DoneControl);
         world.AddHold(this);
     }
 
@@ -103,7 +104,7 @@ public sealed class KeyBindingCard : ICardContent, IWorldHold
     }
 
     /// <summary>The game stands still while the card is up: the menu's loading waits, a level's gate too.</summary>
-    public string? HoldReason => _card.Visible ? "card" : null;
+    public string? HoldReason => _card.HoldReason;
 
     void IWorldHold.HeldStep(World world) => _card.Step(world);
 
@@ -128,7 +129,7 @@ public sealed class KeyBindingCard : ICardContent, IWorldHold
         }
 
         _message = Ui.Label(scene, root, "Message", new Vector2(mid.X, mid.Y - (250f * k)), _said, 24f * k);
-        var done = Ui.Button(scene, root, "Done", new Vector2(mid.X, mid.Y - (340f * k)), new Vector2(240f * k, 80f * k), "Done", new Color(0.85f, 0.85f, 0.85f), null);
+        var done = Ui.Button(scene, root, DoneControl, new Vector2(mid.X, mid.Y - (340f * k)), new Vector2(240f * k, 80f * k), "Done", new Color(0.85f, 0.85f, 0.85f), null);
         done.GameObject.AddComponent<KeyBindingRow>().Card = this;
         done.OnClick = done.GameObject.GetComponent<KeyBindingRow>()!.Done;
     }
