@@ -30,6 +30,8 @@ internal sealed class WindowPlacer
     /// <summary>Sizes and places the hidden window (the saved place, else centred), shows it, and goes full screen if it was.</summary>
     public void Open(IReadOnlyDictionary<string, string> settings)
     {
+        // Without a window manager no frame ever comes: nothing to look for after opening.
+        _framed = !X11Desktop.HasWindowManager();
         var saved = WindowPlacement.Read(settings);
         var areas = WorkAreas();
         if (areas.Count > 0)

@@ -34,6 +34,10 @@ internal static unsafe partial class X11Desktop
         }, out area);
     }
 
+    /// <summary>True when a window manager has announced itself on the root window (so a frame will come).</summary>
+    public static bool HasWindowManager() =>
+        Query((d, root) => Longs(d, root, "_NET_SUPPORTING_WM_CHECK").Length > 0 ? true : default(bool?), out _);
+
     /// <summary>The frame of the managed window that belongs to this process, once the window manager has framed it.</summary>
     public static bool TryFrameInsets(out FrameInsets frame)
     {
