@@ -109,6 +109,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         var preparing = Task.Run(() => Boot.Prepare(options, devices.Parts() with { Replay = replay?.Header }));
 
         RaylibLog.Install();
+        RaylibSaveHook.Install();
         // No multisampling: everything is drawn into the logical frame (a plain texture), so it would only smooth the
         // letterbox blit, and it lengthens the window's start.
         // Hidden until it is placed, so it never shows at a first size and place.
@@ -255,6 +256,11 @@ internal sealed class WindowHost : GameHost, IDisposable
         }
 
         Raylib.EndDrawing();
+        RaylibSaveHook.AfterDrawing();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            PlayerScreenshot.Save(World, TimeProvider.System.GetLocalNow());
+        }
 
         long frames = InputFrames - _firstFrame;
         if (!_audioStarted && frames >= 1)
