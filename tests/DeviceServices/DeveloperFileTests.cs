@@ -25,6 +25,17 @@ public class DeveloperFileTests
     }
 
     [Fact]
+    public void A_link_in_place_of_the_file_is_not_followed()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("elsewhere.json"), """{"advertFail": "true"}""");
+        File.CreateSymbolicLink(dir.File(DeveloperFile.FileName), dir.File("elsewhere.json"));
+        var log = new MemoryLog();
+        Assert.Empty(DeveloperFile.Load(dir.File(DeveloperFile.FileName), log));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
     public void The_switches_come_from_the_developer_file_and_no_longer_from_the_players_settings()
     {
         using var dir = new TempFolder();
