@@ -90,12 +90,10 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         _logicalStale = _sharp;
         if (!_sharp && ShowScale < 1f)
         {
-            // Raylib reports every mipmap generation as an information line, which the window's log takes in
-            // (RaylibLog): quiet for this call, so a shrunk window does not write a line a frame.
+            // Raylib reports every mipmap generation as an information line; the window takes only its warnings
+            // once it is open (RaylibLog), so this writes no line a frame.
             var texture = Target.Texture;
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             if (!_trilinear && texture.Mipmaps > 1)
             {
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
