@@ -17,6 +17,8 @@ internal sealed class PanelPad
     private readonly World _world;
     private readonly KeyRebinder _rebinder;
     private bool _stickHeld;
+    private bool _leftPulled;
+    private bool _rightPulled;
 
     public PanelPad(World world, KeyRebinder rebinder)
     {
@@ -74,6 +76,15 @@ internal sealed class PanelPad
             return false;
         }
 
+        // Some pads give their triggers only as axes: a pull past half way counts as the trigger's press.
+        var pulled = Pulled(GamepadAxis.LeftTrigger, ref _leftPulled, GamepadButton.LeftTrigger2)
+            ?? Pulled(GamepadAxis.RightTrigger, ref _rightPulled, GamepadButton.RightTrigger2);
+        if (pulled is GamepadButton trigger)
+        {
+            Answer(card, _rebinder.BindPad(slot, trigger));
+            return false;
+        }
+
         foreach (var b in Enum.GetValues<GamepadButton>())
         {
             if (b == GamepadButton.Unknown || !Raylib.IsGamepadButtonPressed(Pad, b))
@@ -94,6 +105,14 @@ internal sealed class PanelPad
         }
 
         return false;
+    }
+
+    private static GamepadButton? Pulled(GamepadAxis axis, ref bool was, GamepadButton button)
+    {
+        bool now = Raylib.GetGamepadAxisMovement(Pad, axis) > 0.5f;
+        bool edge = now && !was;
+        was = now;
+        return edge ? button : null;
     }
 
     // A refused key leaves the card waiting for another.
