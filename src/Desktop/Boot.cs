@@ -68,6 +68,12 @@ public static class Boot
         IKeyValueStore store = replay == null
             ? new FileKeyValueStore(Path.Combine(folder.Path, FileKeyValueStore.FileName), log, trace)
             : new ReplayStore(replay.Store);
+        if (held != null)
+        {
+            // Only the folder's owner may clear what a killed write left: another process's may be in flight.
+            AtomicFile.CleanLeftovers(Path.Combine(folder.Path, SettingsFile.FileName));
+        }
+
         var settings = replay == null
             ? SettingsFile.Load(Path.Combine(folder.Path, SettingsFile.FileName), log)
             : new Dictionary<string, string>(replay.Settings, StringComparer.Ordinal);

@@ -22,7 +22,7 @@ internal static class RunInput
         }
         catch (ScriptedInputException e)
         {
-            error.WriteLine(e.Message);
+            error.WriteLine(FileLog.Escape(e.Message));
             return false;
         }
     }

@@ -17,7 +17,7 @@ internal static class HeadlessRun
         }
         catch (BootException e)
         {
-            error.WriteLine(e.Message);
+            error.WriteLine(FileLog.Escape(e.Message));
             return e is DataFolderBusyException ? DataFolderBusyException.ExitCode : GameCommandLine.BadUsage;
         }
 

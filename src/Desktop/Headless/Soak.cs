@@ -29,7 +29,7 @@ internal static class Soak
         }
         catch (BootException e)
         {
-            error.WriteLine(e.Message);
+            error.WriteLine(FileLog.Escape(e.Message));
             return GameCommandLine.BadUsage;
         }
         finally

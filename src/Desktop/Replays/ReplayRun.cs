@@ -94,7 +94,7 @@ internal static class ReplayRun
         }
         catch (BootException e)
         {
-            error.WriteLine(e.Message);
+            error.WriteLine(FileLog.Escape(e.Message));
             return Refused;
         }
 

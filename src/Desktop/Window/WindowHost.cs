@@ -307,13 +307,13 @@ internal sealed class WindowHost : GameHost, IDisposable
         }
         catch (DataFolderBusyException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(FileLog.Escape(e.Message));
             busy = e;
             return null;
         }
         catch (BootException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(FileLog.Escape(e.Message));
             return null;
         }
     }
