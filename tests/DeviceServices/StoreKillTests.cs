@@ -15,7 +15,7 @@ public class StoreKillTests
         var file = dir.File("store.json");
         var random = new Random(20261223);
         int kills = 0;
-        int lastRound = 0;
+        int mostRounds = 0;
         for (int attempt = 0; attempt < 24; attempt++)
         {
             using var writer = StartWriter(file);
@@ -41,11 +41,12 @@ public class StoreKillTests
             // Each round writes the counter, then the payload: the file is between those two writes or after both.
             Assert.Equal(StoreStress.Payload(payloadRound), payload);
             Assert.InRange(counter - payloadRound, 0, 1);
-            lastRound = counter;
+            // Each writer counts from 1 again; some got past their first round.
+            mostRounds = Math.Max(mostRounds, counter);
         }
 
         Assert.True(kills >= 12, $"only {kills} of 24 writers were killed while writing");
-        Assert.True(lastRound > 1);
+        Assert.True(mostRounds > 1, $"no writer got past its first round");
     }
 
     [Fact]
