@@ -8,9 +8,11 @@ namespace QuadShot.Bench;
 
 /// <summary>
 /// The scene renderer against plain DrawTexturePro calls for the same N sprites from the same atlas, into the same
-/// logical frame, side by side in one window (run under xvfb-run). Each frame is timed from just after BeginDrawing to
-/// just before EndDrawing, with the batch flushed inside the clock, so the buffer swap (which software GL makes slow)
-/// stays out. Frames of the two alternate so that both see the same machine. Also counts the draw calls the renderer
+/// logical frame, side by side in one window (run under xvfb-run). The CPU side of a frame is timed from just after
+/// BeginDrawing to the last submission, before the batch is flushed to the GPU (for the renderer: its overlay, the last
+/// thing it does before it ends the texture); the flush (ending the texture, which hands the batch to GL) is timed
+/// apart and reported beside it, and the buffer swap stays out. Frames of the two alternate so that both see the same
+/// machine. Also counts the draw calls the renderer
 /// submits for a level scene: a render batch large enough never to fill is made active, and its draw count is read
 /// at the end of the frame (from the overlay, the last thing before the frame is flushed).
 /// </summary>
@@ -36,13 +38,13 @@ internal static unsafe class RendererMeasure
             using var atlas = Atlas.Create(AtlasLayout.Paint());
             var target = Raylib.LoadRenderTexture(Width, Height);
             var text = new System.Text.StringBuilder();
-            text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Renderer against plain draw calls ({frames} frames each, alternating; submission only)"));
-            text.AppendLine("| sprites | plain median | renderer median | rate ratio, medians (plain time / renderer time) | plain fastest | renderer fastest | rate ratio, fastest | renderer draw calls |");
-            text.AppendLine("|---|---|---|---|---|---|---|---|");
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Renderer against plain draw calls ({frames} frames each, alternating; CPU side up to the GPU flush, the flush beside it)"));
+            text.AppendLine("| sprites | plain CPU median | renderer CPU median | rate ratio, medians (plain time / renderer time) | plain fastest | renderer fastest | rate ratio, fastest | flush median, plain / renderer | renderer draw calls |");
+            text.AppendLine("|---|---|---|---|---|---|---|---|---|");
             foreach (int n in new[] { 1000, 10000 })
             {
-                var (plain, ours, plainMin, oursMin, calls) = Compare(atlas, target, n, frames);
-                text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {n} | {plain:0.0} us | {ours:0.0} us | {plain / ours:0.00} | {plainMin:0.0} us | {oursMin:0.0} us | {plainMin / oursMin:0.00} | {calls} |"));
+                var r = Compare(atlas, target, n, frames);
+                text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {n} | {r.Plain:0.0} us | {r.Ours:0.0} us | {r.Plain / r.Ours:0.00} | {r.PlainMin:0.0} us | {r.OursMin:0.0} us | {r.PlainMin / r.OursMin:0.00} | {r.PlainFlush:0.0} us / {r.OursFlush:0.0} us | {r.Calls} |"));
             }
 
             int levelCalls = LevelDrawCalls(atlas, target, levelScene);
@@ -56,7 +58,7 @@ internal static unsafe class RendererMeasure
         }
     }
 
-    private static (double Plain, double Ours, double PlainMin, double OursMin, int Calls) Compare(Atlas atlas, RenderTexture2D target, int n, int frames)
+    private static (double Plain, double Ours, double PlainMin, double OursMin, double PlainFlush, double OursFlush, int Calls) Compare(Atlas atlas, RenderTexture2D target, int n, int frames)
     {
         var world = new World(HeadlessDevices.Create(), Width, Height);
         var scene = world.Scene;
@@ -95,6 +97,9 @@ internal static unsafe class RendererMeasure
         var background = Painter.ToRaylib(cam.GetComponent<QuadShot.Platform.Rendering.Camera>()!.Background);
         var plainTicks = new long[frames];
         var ourTicks = new long[frames];
+        var plainFlush = new long[frames];
+        var ourFlush = new long[frames];
+        long flush = 0;
         long Plain()
         {
             Raylib.BeginDrawing();
@@ -106,48 +111,58 @@ internal static unsafe class RendererMeasure
                 Raylib.DrawTexturePro(atlas.Texture, source[i], dest[i], origin[i], 0f, Color.White);
             }
 
+            long t1 = Stopwatch.GetTimestamp();
             Raylib.EndTextureMode();
             Rlgl.DrawRenderBatchActive();
-            long t1 = Stopwatch.GetTimestamp();
+            flush = Stopwatch.GetTimestamp() - t1;
             Raylib.EndDrawing();
             return t1 - t0;
         }
 
+        long submitted = 0;
+        renderer.Overlay = (_, _) => submitted = Stopwatch.GetTimestamp();
         long Ours()
         {
             Raylib.BeginDrawing();
             long t0 = Stopwatch.GetTimestamp();
             renderer.Render(world);
             Rlgl.DrawRenderBatchActive();
-            long t1 = Stopwatch.GetTimestamp();
+            flush = Stopwatch.GetTimestamp() - submitted;
             Raylib.EndDrawing();
-            return t1 - t0;
+            return submitted - t0;
         }
 
         // Which of the two follows a buffer swap changes every frame.
         for (int f = -30; f < frames; f++)
         {
-            long a, b;
+            long a, b, fa, fb;
             if ((f & 1) == 0)
             {
                 a = Plain();
+                fa = flush;
                 b = Ours();
+                fb = flush;
             }
             else
             {
                 b = Ours();
+                fb = flush;
                 a = Plain();
+                fa = flush;
             }
 
             if (f >= 0)
             {
                 plainTicks[f] = a;
                 ourTicks[f] = b;
+                plainFlush[f] = fa;
+                ourFlush[f] = fb;
             }
         }
 
+        renderer.Overlay = null;
         int calls = CountDrawCalls(renderer, world);
-        return (Median(plainTicks), Median(ourTicks), Fastest(plainTicks), Fastest(ourTicks), calls);
+        return (Median(plainTicks), Median(ourTicks), Fastest(plainTicks), Fastest(ourTicks), Median(plainFlush), Median(ourFlush), calls);
     }
 
     private static int LevelDrawCalls(Atlas atlas, RenderTexture2D target, string scene)

@@ -8,7 +8,8 @@ namespace QuadShot.Bench;
 /// <summary>
 /// Start to first frame: the game's window (menu scene, fresh data folder) against a bare Raylib-cs window (InitWindow
 /// and one frame), each a child process under the same display, run in turn several times; the clock stops when the
-/// child says its first frame is on screen (the game's log line "first frame after", the bare window's own line).
+/// child says its first frame is on screen (the line "first frame after N ms" that a counted run of the game prints on
+/// standard error, the bare window's own line). Both open at 720 x 1280 with the game's window flags.
 /// </summary>
 internal static class StartupMeasure
 {
@@ -54,7 +55,11 @@ internal static class StartupMeasure
     public static int Bare()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // The game's window flags: resizable, high DPI, vsync, hidden until shown.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(720, 1280, "bare");
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();

@@ -114,7 +114,8 @@ internal sealed class WindowHost : GameHost, IDisposable
         // letterbox blit, and it lengthens the window's start.
         // Hidden until it is placed, so it never shows at a first size and place.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        var (startW, startH) = WindowSize.Start(options.Width, options.Height);
+        // A counted run (--frames) opens at the logical size, so its start compares with a bare window of that size.
+        var (startW, startH) = options.Frames != null ? (options.Width, options.Height) : WindowSize.Start(options.Width, options.Height);
         Raylib.InitWindow(startW, startH, "Quad Shot");
         RaylibLog.WindowOpened();
         clock.Mark("window");
@@ -267,7 +268,20 @@ internal sealed class WindowHost : GameHost, IDisposable
         {
             _audioStarted = true;
             _clock.Mark("first frame");
-            World.Devices.Log.Info("window: " + _clock.Summary());
+            string summary = _clock.Summary();
+            World.Devices.Log.Info("window: " + summary);
+            if (_options.Frames != null)
+            {
+                // Said on standard error whatever the terminal shows of the log: start-up is measured from it.
+                try
+                {
+                    Console.Error.WriteLine(summary[..(summary.IndexOf(" ms", StringComparison.Ordinal) + 3)]);
+                }
+                catch (IOException)
+                {
+                }
+            }
+
             _audio.Start(_synthesis.Result, SoundSynth.Rate, SoundNames.Music);
         }
 

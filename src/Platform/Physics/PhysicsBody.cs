@@ -53,7 +53,8 @@ internal sealed class PhysicsBody
     /// <summary>Slack added to every query: covers the rounding of world forms worked out at another translation.</summary>
     public float Margin;
 
-    internal static int NextSerial() => Interlocked.Increment(ref _serialSource);
+    /// <summary>Starts a new build: marks of earlier builds no longer count.</summary>
+    public void NewMark() => Serial = Interlocked.Increment(ref _serialSource);
 
     public void SetBuiltFrame(in Matrix4x4 world)
     {

@@ -433,7 +433,7 @@ public sealed class PhysicsWorld
         }
 
         body.Count = 0;
-        body.Serial = PhysicsBody.NextSerial();
+        body.NewMark();
     }
 
     private void Rebuild(PhysicsBody body, in Matrix4x4 frameWorld)
@@ -454,7 +454,7 @@ public sealed class PhysicsWorld
 
         Array.Clear(body.Entries, 0, body.Count);
 
-        body.Serial = PhysicsBody.NextSerial();
+        body.NewMark();
         body.Count = 0;
         body.Dead = 0;
         Gather(body, body.Frame, isFrame: true);
