@@ -135,7 +135,7 @@ internal static class Program
         Console.WriteLine(LevelFrameMeasure.Line(f));
         Console.Error.WriteLine(string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"cold first play ({f.ColdFrames} frames): median {f.ColdMedianUs:0.0} us, p99 {f.ColdP99Us:0.0} us"));
+            $"cold first play ({f.ColdFrames} frames): median {f.ColdMedianUs:0.0} us, p99 {f.ColdP99Us:0.0} us; measured frames: {f.Restarts} restarts, {f.CopyFrames} that fire a volley"));
         return 0;
     }
 }

@@ -20,7 +20,8 @@ TAIL_POINTS = 6
 
 
 def points(level):
-    """Path points of a level as the path building counts them: every kept target, then the tail."""
+    """Path points of a level as the path building counts them: every target of a named segment (a trailing gap's
+    targets are removed but keep their points), then the tail."""
     part = level["Part"]
     segs = level["Segments"]
     total = 0
@@ -28,7 +29,6 @@ def points(level):
         for p in range(part):
             s = g * part + p
             total += len(segs[s % len(segs)]["Targets"])
-        total -= level["Space"][g] if g < len(level["Space"]) else 0
     return total + TAIL_POINTS
 
 
