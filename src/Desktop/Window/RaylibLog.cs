@@ -24,7 +24,8 @@ internal static unsafe class RaylibLog
     /// <summary>Takes over raylib's log and silences ALSA's printing; call before the window opens.</summary>
     public static void Install()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Level = TraceLogLevel.Info;
+        Raylib.SetTraceLogLevel(Level);
         Raylib.SetTraceLogCallback(&OnRaylib);
         QuietAlsa();
     }
@@ -33,7 +34,14 @@ internal static unsafe class RaylibLog
     /// Once the window is open (its device lines, the renderer among them, are in), only raylib's warnings and errors:
     /// some of its calls made every frame log an information line.
     /// </summary>
-    public static void WindowOpened() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    public static void WindowOpened()
+    {
+        Level = TraceLogLevel.Warning;
+        Raylib.SetTraceLogLevel(Level);
+    }
+
+    /// <summary>The level raylib logs at now, for code that mutes it for a moment.</summary>
+    public static TraceLogLevel Level { get; private set; } = TraceLogLevel.Info;
 
     /// <summary>From now on lines go to this log; the waiting ones first.</summary>
     public static void Attach(ILog log)

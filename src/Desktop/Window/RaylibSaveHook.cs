@@ -22,7 +22,7 @@ internal static unsafe partial class RaylibSaveHook
         if (_muted)
         {
             _muted = false;
-            Raylib.SetTraceLogLevel(TraceLogLevel.Info); // the level RaylibLog.Install sets
+            Raylib.SetTraceLogLevel(RaylibLog.Level);
         }
     }
 
