@@ -36,6 +36,43 @@ internal sealed class GameProcess : IDisposable
 
     public string Error => string.Join("\n", _all);
 
+    /// <summary>
+    /// A test run started with stop signals ignored (a background job, nohup, some CI runners) would hand that on to
+    /// the game, which the signal tests then could not stop: the game starts with the signals' default handling, as
+    /// from a terminal, where env can reset it.
+    /// </summary>
+    private static ProcessStartInfo Launch(string program)
+    {
+        if (!DefaultSignals.Value)
+        {
+            return new ProcessStartInfo(program);
+        }
+
+        var info = new ProcessStartInfo("/usr/bin/env");
+        info.ArgumentList.Add("--default-signal=INT,HUP,TERM");
+        info.ArgumentList.Add(program);
+        return info;
+    }
+
+    private static readonly Lazy<bool> DefaultSignals = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/env"))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("/usr/bin/env", "--default-signal=INT true") { RedirectStandardError = true, UseShellExecute = false })!;
+            probe.WaitForExit();
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
     /// <summary>Starts the game with these arguments; <paramref name="shell"/> runs it through sh with that prefix.</summary>
     public static GameProcess Start(IEnumerable<string> args, string? shell = null)
     {
@@ -45,7 +82,7 @@ internal sealed class GameProcess : IDisposable
         ProcessStartInfo info;
         if (shell == null)
         {
-            info = new ProcessStartInfo(dotnet);
+            info = Launch(dotnet);
             info.ArgumentList.Add(game);
             foreach (var a in args)
             {
@@ -55,7 +92,7 @@ internal sealed class GameProcess : IDisposable
         else
         {
             // sh -c 'PREFIX; exec "$0" "$@"' dotnet game args...
-            info = new ProcessStartInfo("/bin/sh");
+            info = Launch("/bin/sh");
             info.ArgumentList.Add("-c");
             info.ArgumentList.Add(shell + "; exec \"$0\" \"$@\"");
             info.ArgumentList.Add(dotnet);
