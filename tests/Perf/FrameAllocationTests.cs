@@ -32,9 +32,12 @@ public class FrameAllocationTests
     [Fact]
     public void Frames_that_make_nothing_allocate_nothing_while_the_bot_wins_the_longest_level()
     {
+        // Warm-up: one whole play first. What the process makes once, on first use (the runtime's caches, lazily
+        // made tables), is made by whichever test gets there first, and the tests run in a random order.
+        PlayThrough(Longest);
         var (world, host, player) = Start(Longest);
         host.InputScript = (input, _) => Bot.Describe(world, input);
-        host.Run(10); // warm-up: the set-up, and the bot's own state made on its first frame
+        host.Run(10); // the set-up, and the bot's own state made on its first frame
 
         var watch = new FrameWatch(world, player);
         for (int f = 0; f < 20_000 && !player.Ended; f++)
@@ -121,6 +124,16 @@ public class FrameAllocationTests
             }
         }
 
+    }
+
+    private static void PlayThrough(string scene)
+    {
+        var (world, host, player) = Start(scene);
+        host.InputScript = (input, _) => Bot.Describe(world, input);
+        for (int f = 0; f < 20_000 && !player.Ended; f++)
+        {
+            host.Frame();
+        }
     }
 
     private static (World World, HeadlessHost Host, Corona Player) Start(string scene)
