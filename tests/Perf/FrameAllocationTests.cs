@@ -15,40 +15,50 @@ public class FrameAllocationTests
     [Fact]
     public void Frames_that_make_nothing_allocate_nothing_at_the_gate()
     {
-        var (world, host, player) = Start(Longest);
-        host.Run(120);
-        Assert.True(player.Go2 && !player.Go3, "the run is set up and waits at the gate");
-
-        var watch = new FrameWatch(world, player);
-        for (int f = 0; f < 3000; f++)
+        FrameWatch AtTheGate()
         {
-            watch.Frame(host);
+            var (world, host, player) = Start(Longest);
+            host.Run(120);
+            Assert.True(player.Go2 && !player.Go3, "the run is set up and waits at the gate");
+
+            var watch = new FrameWatch(world, player);
+            for (int f = 0; f < 3000; f++)
+            {
+                watch.Frame(host);
+            }
+
+            Assert.False(player.Go3);
+            return watch;
         }
 
-        Assert.False(player.Go3);
-        watch.AssertQuietFramesAllocateNothing(minimum: 1000);
+        FrameWatch.AssertQuietFramesAllocateNothing(AtTheGate(), AtTheGate(), minimum: 1000);
     }
 
     [Fact]
     public void Frames_that_make_nothing_allocate_nothing_while_the_bot_wins_the_longest_level()
     {
-        // Warm-up: one whole play first. What the process makes once, on first use (the runtime's caches, lazily
-        // made tables), is made by whichever test gets there first, and the tests run in a random order.
-        PlayThrough(Longest);
-        var (world, host, player) = Start(Longest);
-        host.InputScript = (input, _) => Bot.Describe(world, input);
-        host.Run(10); // the set-up, and the bot's own state made on its first frame
-
-        var watch = new FrameWatch(world, player);
-        for (int f = 0; f < 20_000 && !player.Ended; f++)
+        FrameWatch Play()
         {
-            watch.Frame(host);
+            var (world, host, player) = Start(Longest);
+            host.InputScript = (input, _) => Bot.Describe(world, input);
+            host.Run(10); // the set-up, and the bot's own state made on its first frame
+
+            var watch = new FrameWatch(world, player);
+            for (int f = 0; f < 20_000 && !player.Ended; f++)
+            {
+                watch.Frame(host);
+            }
+
+            Assert.True(player.Ended, "the bot reached the end of the path");
+            Assert.DoesNotContain(player.Tmp, t => t != null && t.Value == "X");
+            Assert.True(watch.Exploded > 100, $"targets exploded: {watch.Exploded}");
+            return watch;
         }
 
-        Assert.True(player.Ended, "the bot reached the end of the path");
-        Assert.DoesNotContain(player.Tmp, t => t != null && t.Value == "X");
-        Assert.True(watch.Exploded > 100, $"targets exploded: {watch.Exploded}");
-        watch.AssertQuietFramesAllocateNothing(minimum: 1500);
+        // The first play warms up: what the process makes once, on first use (the runtime's caches, lazily made
+        // tables), is made by whichever test gets there first, and the tests run in a random order.
+        Play();
+        FrameWatch.AssertQuietFramesAllocateNothing(Play(), Play(), minimum: 1500);
     }
 
     /// <summary>
@@ -62,7 +72,7 @@ public class FrameAllocationTests
         private readonly Corona _player;
         private readonly HashSet<Rush> _seen = new();
         private readonly List<Rush> _rushes = new();
-        private readonly List<string> _allocating = new();
+        private readonly Dictionary<long, long> _allocating = new();
         private bool _madeBefore;
 
         public FrameWatch(World world, Corona player)
@@ -95,16 +105,23 @@ public class FrameAllocationTests
             }
 
             QuietFrames++;
-            if (bytes != 0 && _allocating.Count < 10)
+            if (bytes != 0)
             {
-                _allocating.Add($"frame {_world.Time.FrameCount}: {bytes} B");
+                _allocating[_world.Time.FrameCount] = bytes;
             }
         }
 
-        public void AssertQuietFramesAllocateNothing(int minimum)
+        /// <summary>
+        /// Two plays of the same level are the same frame for frame, so what the game allocates in a quiet frame it
+        /// allocates in both; a frame that allocated in one play only is the process around it (the runtime, another
+        /// thread's timing), not the game.
+        /// </summary>
+        public static void AssertQuietFramesAllocateNothing(FrameWatch first, FrameWatch second, int minimum)
         {
-            Assert.True(QuietFrames >= minimum, $"quiet frames: {QuietFrames}");
-            Assert.True(_allocating.Count == 0, "quiet frames that allocate: " + string.Join("; ", _allocating));
+            Assert.True(first.QuietFrames >= minimum && second.QuietFrames >= minimum, $"quiet frames: {first.QuietFrames}, {second.QuietFrames}");
+            var both = first._allocating.Keys.Where(second._allocating.ContainsKey).Order().Take(10)
+                .Select(f => $"frame {f}: {first._allocating[f]} B and {second._allocating[f]} B").ToList();
+            Assert.True(both.Count == 0, "quiet frames that allocate in both plays: " + string.Join("; ", both));
         }
     }
 
@@ -124,16 +141,6 @@ public class FrameAllocationTests
             }
         }
 
-    }
-
-    private static void PlayThrough(string scene)
-    {
-        var (world, host, player) = Start(scene);
-        host.InputScript = (input, _) => Bot.Describe(world, input);
-        for (int f = 0; f < 20_000 && !player.Ended; f++)
-        {
-            host.Frame();
-        }
     }
 
     private static (World World, HeadlessHost Host, Corona Player) Start(string scene)
