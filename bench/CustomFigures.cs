@@ -32,7 +32,7 @@ internal static class CustomFigures
         text.AppendLine(part).AppendLine();
     }
 
-    private static string Load()
+    internal static string Load()
     {
         try
         {

@@ -11,6 +11,7 @@ namespace QuadShot.Bench;
 /// Other arguments go to BenchmarkDotNet, e.g. --filter *Contact*.
 /// dotnet run -c Release --project bench -- --custom-only   (only the Stopwatch figures below)
 /// dotnet run -c Release --project bench -- --level NAME [--levels-dir DIR]   (one level's frame figures on one line)
+/// xvfb-run -a dotnet run -c Release --project bench -- --renderer   (only the renderer against plain draw calls)
 /// Before BenchmarkDotNet runs its classes (ContactStepBench: physics scaling against the all-pairs baseline;
 /// LevelFrameBench: a frame of the longest level), the Stopwatch figures are taken in this process: the level frame's
 /// median, p99 and bytes, and, when there is a display (xvfb-run -a), the renderer against plain draw calls and start
@@ -28,6 +29,13 @@ internal static class Program
         if (Array.IndexOf(args, "--probe-copy") >= 0)
         {
             return CopyProbe.Run(Console.Out);
+        }
+
+        if (Array.IndexOf(args, "--renderer") >= 0)
+        {
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Machine: nproc {Environment.ProcessorCount}, load {CustomFigures.Load()}"));
+            Console.WriteLine(RendererMeasure.Run(Array.IndexOf(args, "--full") >= 0 ? 1000 : 300, LevelPlay.Longest()));
+            return 0;
         }
 
         int bodies = Array.IndexOf(args, "--probe-bodies");

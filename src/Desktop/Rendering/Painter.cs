@@ -13,6 +13,8 @@ internal sealed partial class Painter
     private readonly Atlas _atlas;
     private readonly Vector2[] _radial = new Vector2[8];
     private readonly float[] _radialAngle = new float[8];
+    private QuadUv[] _uv = new QuadUv[64];
+    private int _runQuads;
 
     public Painter(Atlas atlas) => _atlas = atlas;
 
@@ -40,6 +42,97 @@ internal sealed partial class Painter
         }
 
         Raylib.DrawTexturePro(_atlas.Texture, _atlas.Source(r), new Rectangle(centre.X, centre.Y, size.X, size.Y), size * 0.5f, degrees, tint);
+    }
+
+    /// <summary>
+    /// Starts a run of <see cref="Quad"/> calls: the atlas is bound and the batch opened once for the run instead of
+    /// once a sprite, and each quad's vertices go straight into Raylib's batch.
+    /// </summary>
+    public void BeginQuads()
+    {
+        _runQuads = 0;
+        Rlgl.SetTexture(_atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+    }
+
+    public void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The same quad as <see cref="Region"/> (corners, texture coordinates and rounding as Raylib's DrawTexturePro
+    /// works them out), inside a run; a bordered upright region still goes through the nine slices.
+    /// </summary>
+    public void Quad(int slot, Vector2 centre, Vector2 size, float degrees, RlColor tint)
+    {
+        if (tint.A == 0 || size.X <= 0f || size.Y <= 0f)
+        {
+            return;
+        }
+
+        if ((uint)slot >= (uint)_uv.Length || !_uv[slot].Known)
+        {
+            LearnUv(slot);
+        }
+
+        ref readonly var uv = ref _uv[slot];
+        if (uv.Bordered && MathF.Abs(degrees) < 0.01f)
+        {
+            Region(slot, centre, size, degrees, tint);
+            BeginQuads();
+            return;
+        }
+
+        // A check a few hundred quads ahead instead of one a quad: the batch is flushed early if they would not fit.
+        if ((_runQuads++ & 255) == 0)
+        {
+            Rlgl.CheckRenderBatchLimit(4 * 256);
+        }
+
+        float w = size.X;
+        float h = size.Y;
+        float ox = size.X * 0.5f;
+        float oy = size.Y * 0.5f;
+        float tlx, tly, blx, bly, brx, bry, trx, tr_y;
+        if (degrees == 0f)
+        {
+            float x = centre.X - ox;
+            float y = centre.Y - oy;
+            tlx = x;
+            tly = y;
+            trx = x + w;
+            tr_y = y;
+            blx = x;
+            bly = y + h;
+            brx = x + w;
+            bry = y + h;
+        }
+        else
+        {
+            float sin = MathF.Sin(degrees * (MathF.PI / 180f));
+            float cos = MathF.Cos(degrees * (MathF.PI / 180f));
+            float x = centre.X;
+            float y = centre.Y;
+            float dx = -ox;
+            float dy = -oy;
+            tlx = x + (dx * cos) - (dy * sin);
+            tly = y + (dx * sin) + (dy * cos);
+            trx = x + ((dx + w) * cos) - (dy * sin);
+            tr_y = y + ((dx + w) * sin) + (dy * cos);
+            blx = x + (dx * cos) - ((dy + h) * sin);
+            bly = y + (dx * sin) + ((dy + h) * cos);
+            brx = x + ((dx + w) * cos) - ((dy + h) * sin);
+            bry = y + ((dx + w) * sin) + ((dy + h) * cos);
+        }
+
+        BatchCalls.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        BatchCalls.Corner(uv.U0, uv.V0, tlx, tly);
+        BatchCalls.Corner(uv.U0, uv.V1, blx, bly);
+        BatchCalls.Corner(uv.U1, uv.V1, brx, bry);
+        BatchCalls.Corner(uv.U1, uv.V0, trx, tr_y);
     }
 
     /// <summary>A plain rectangle from the white patch.</summary>
@@ -168,11 +261,31 @@ internal sealed partial class Painter
         return new Vector2(dx * t, dy * t);
     }
 
+    private void LearnUv(int slot)
+    {
+        if (slot >= _uv.Length)
+        {
+            Array.Resize(ref _uv, Math.Max(slot + 1, _uv.Length * 2));
+        }
+
+        var r = _atlas.Region(slot);
+        var src = _atlas.Source(r);
+        float tw = _atlas.Texture.Width;
+        float th = _atlas.Texture.Height;
+        _uv[slot] = new QuadUv(src.X / tw, src.Y / th, (src.X + src.Width) / tw, (src.Y + src.Height) / th, r.Border > 0);
+    }
+
     private static void Vertex(Vector2 local, in AtlasRegion r, Vector2 size, Vector2 centre, float cos, float sin, float tw, float th)
     {
         float u = (r.X + ((local.X / size.X) + 0.5f) * r.Width) / tw;
         float v = (r.Y + ((local.Y / size.Y) + 0.5f) * r.Height) / th;
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(centre.X + (local.X * cos) - (local.Y * sin), centre.Y + (local.X * sin) + (local.Y * cos));
+    }
+
+    /// <summary>A region's corners in texture coordinates, worked out once.</summary>
+    private readonly record struct QuadUv(float U0, float V0, float U1, float V1, bool Bordered)
+    {
+        public bool Known { get; } = true;
     }
 }

@@ -17,6 +17,8 @@ internal sealed class WorldPass
     private ulong[] _keys = new ulong[256];
     private int _count;
     private CameraProjection _view;
+    private float _width;
+    private float _height;
 
     public WorldPass(Painter painter, SpriteLookup sprites)
     {
@@ -31,6 +33,8 @@ internal sealed class WorldPass
     public void Draw(Scene scene, Camera? camera, int width, int height, List<GameObject> canvases)
     {
         _count = 0;
+        _width = width;
+        _height = height;
         bool hasView = camera != null && camera.IsActiveAndEnabled;
         if (hasView)
         {
@@ -45,10 +49,16 @@ internal sealed class WorldPass
         // Each key ends with its item's index, so sorting the keys alone orders the items without moving them
         // (ten times cheaper for a thousand sprites than sorting the items beside their keys).
         Array.Sort(_keys, 0, _count);
-        for (int i = 0; i < _count; i++)
+        if (_count > 0)
         {
-            ref var it = ref _items[(int)(_keys[i] & SequenceMask)];
-            _painter.Region(it.Slot, it.Centre, it.Size, it.Degrees, it.Tint);
+            _painter.BeginQuads();
+            for (int i = 0; i < _count; i++)
+            {
+                ref var it = ref _items[(int)(_keys[i] & SequenceMask)];
+                _painter.Quad(it.Slot, it.Centre, it.Size, it.Degrees, it.Tint);
+            }
+
+            _painter.EndQuads();
         }
 
         LastCount = _count;
@@ -61,18 +71,21 @@ internal sealed class WorldPass
             return;
         }
 
-        if (o.GetComponent<Canvas>() != null)
-        {
-            canvases.Add(o);
-            return;
-        }
-
+        // One look at the components: a canvas found after some sprites takes the object back out of the world.
+        int first = _count;
         var world = Placement.Under(o, parent);
-        if (hasView)
+        for (int c = 0; c < o.ComponentCount; c++)
         {
-            for (int c = 0; c < o.ComponentCount; c++)
+            var comp = o.GetComponentAt(c);
+            if (comp is Canvas && comp.Exists)
             {
-                var comp = o.GetComponentAt(c);
+                _count = first;
+                canvases.Add(o);
+                return;
+            }
+
+            if (hasView)
+            {
                 if (comp is SpriteRenderer { Sprite: not null } sr && sr.Enabled && sr.Exists)
                 {
                     AddSprite(world, sr);
@@ -99,16 +112,7 @@ internal sealed class WorldPass
         }
 
         var scale = Placement.Scale2(m);
-        Add(new Item
-        {
-            Depth = depth,
-            Order = sr.Order,
-            Slot = _sprites.Slot(sr.Sprite),
-            Centre = screen,
-            Size = sr.Size * scale * ppu,
-            Degrees = _view.ScreenDegrees(Placement.AxisX(m)),
-            Tint = Painter.ToRaylib(sr.Color),
-        });
+        Add(depth, sr.Order, _sprites.Slot(sr.Sprite), screen, sr.Size * scale * ppu, _view.ScreenDegrees(Placement.AxisX(m)), Painter.ToRaylib(sr.Color));
     }
 
     private void AddParticles(in Matrix4x4 m, ParticleSystem ps)
@@ -128,29 +132,44 @@ internal sealed class WorldPass
             }
 
             float px = ps.Size * scale * size * ppu;
-            Add(new Item
-            {
-                Depth = depth,
-                Order = int.MaxValue,
-                Slot = _spark,
-                Centre = screen,
-                Size = new Vector2(px, px),
-                Degrees = i * 37f,
-                Tint = Painter.ToRaylib(ps.Color, alpha),
-            });
+            Add(depth, int.MaxValue, _spark, screen, new Vector2(px, px), i * 37f, Painter.ToRaylib(ps.Color, alpha));
         }
     }
 
-    private void Add(in Item item)
+    /// <summary>Keeps a quad for the sort unless it would draw nothing: clear, empty, or wholly off the picture.</summary>
+    private void Add(float depth, int order, int slot, Vector2 centre, Vector2 size, float degrees, RlColor tint)
     {
+        if (tint.A == 0 || !(size.X > 0f) || !(size.Y > 0f))
+        {
+            return;
+        }
+
+        // Upright, the half size reaches the edges; turned, at most the half diagonal.
+        float rx = size.X * 0.5f;
+        float ry = size.Y * 0.5f;
+        if (degrees != 0f)
+        {
+            rx = ry = MathF.Sqrt((rx * rx) + (ry * ry));
+        }
+
+        if (centre.X + rx < 0f || centre.X - rx > _width || centre.Y + ry < 0f || centre.Y - ry > _height)
+        {
+            return;
+        }
+
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
             Array.Resize(ref _keys, _items.Length);
         }
 
-        _items[_count] = item;
-        _keys[_count] = SortKey(item.Depth, item.Order, _count);
+        ref var it = ref _items[_count];
+        it.Slot = slot;
+        it.Centre = centre;
+        it.Size = size;
+        it.Degrees = degrees;
+        it.Tint = tint;
+        _keys[_count] = SortKey(depth, order, _count);
         _count++;
     }
 
@@ -170,8 +189,6 @@ internal sealed class WorldPass
 
     private struct Item
     {
-        public float Depth;
-        public int Order;
         public int Slot;
         public Vector2 Centre;
         public Vector2 Size;
