@@ -14,7 +14,6 @@ internal sealed partial class Painter
     private readonly Vector2[] _radial = new Vector2[8];
     private readonly float[] _radialAngle = new float[8];
     private QuadUv[] _uv = new QuadUv[64];
-    private int _runQuads;
 
     public Painter(Atlas atlas) => _atlas = atlas;
 
@@ -46,11 +45,12 @@ internal sealed partial class Painter
 
     /// <summary>
     /// Starts a run of <see cref="Quad"/> calls: the atlas is bound and the batch opened once for the run instead of
-    /// once a sprite, and each quad's vertices go straight into Raylib's batch.
+    /// once a sprite, and each quad's vertices go straight into Raylib's batch. When the batch fills, Raylib draws it
+    /// between two quads and the run goes on with the same mode and texture, where a plain draw loop's batch would be
+    /// drawn too.
     /// </summary>
     public void BeginQuads()
     {
-        _runQuads = 0;
         Rlgl.SetTexture(_atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
@@ -84,12 +84,6 @@ internal sealed partial class Painter
             Region(slot, centre, size, degrees, tint);
             BeginQuads();
             return;
-        }
-
-        // A check a few hundred quads ahead instead of one a quad: the batch is flushed early if they would not fit.
-        if ((_runQuads++ & 255) == 0)
-        {
-            Rlgl.CheckRenderBatchLimit(4 * 256);
         }
 
         float w = size.X;
