@@ -122,11 +122,15 @@ internal sealed partial class Painter
             bry = y + ((dx + w) * sin) + ((dy + h) * cos);
         }
 
-        BatchCalls.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        BatchCalls.Corner(uv.U0, uv.V0, tlx, tly);
-        BatchCalls.Corner(uv.U0, uv.V1, blx, bly);
-        BatchCalls.Corner(uv.U1, uv.V1, brx, bry);
-        BatchCalls.Corner(uv.U1, uv.V0, trx, tr_y);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(uv.U0, uv.V0);
+        Rlgl.Vertex2f(tlx, tly);
+        Rlgl.TexCoord2f(uv.U0, uv.V1);
+        Rlgl.Vertex2f(blx, bly);
+        Rlgl.TexCoord2f(uv.U1, uv.V1);
+        Rlgl.Vertex2f(brx, bry);
+        Rlgl.TexCoord2f(uv.U1, uv.V0);
+        Rlgl.Vertex2f(trx, tr_y);
     }
 
     /// <summary>A plain rectangle from the white patch.</summary>
