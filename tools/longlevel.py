@@ -14,6 +14,10 @@ import os
 import shutil
 import sys
 
+# Level files are written one template a line, as the shipped ones are.
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from levelgen import write  # noqa: E402
+
 MAX_SEGMENTS = 400
 MAX_TARGETS_PER_TEMPLATE = 40
 TAIL_POINTS = 6
@@ -68,21 +72,6 @@ def stretch(base, factor):
         if n >= want:
             break
     return best
-
-
-def write(path, data):
-    head = {k: v for k, v in data.items() if k != "Segments"}
-    lines = ["{"]
-    for k, v in head.items():
-        lines.append(f'  "{k}": {json.dumps(v)},')
-    lines.append('  "Segments": [')
-    segs = data["Segments"]
-    for i, s in enumerate(segs):
-        lines.append("    " + json.dumps(s) + ("," if i < len(segs) - 1 else ""))
-    lines.append("  ]")
-    lines.append("}")
-    with open(path, "w", encoding="utf-8") as f:
-        f.write("\n".join(lines) + "\n")
 
 
 def main():
