@@ -17,26 +17,8 @@ internal sealed class InputLight
     /// <summary>Reads the held fingers: one on a middle line lights nothing, one lifted this frame no longer counts.</summary>
     public int Update(IInput input, int width, int height)
     {
-        float sw = Quadrants.Half(width);
-        float sh = Quadrants.Half(height);
-        int mask = 0;
-        for (int i = 0; i < input.TouchCount; i++)
-        {
-            var t = input.GetTouch(i);
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
-            {
-                continue;
-            }
-
-            int slot = Quadrants.Slot(t.Position, sw, sh, -1);
-            if (slot >= 0)
-            {
-                mask |= 1 << slot;
-            }
-        }
-
-        Mask = mask;
-        return mask;
+        Mask = Quadrants.HeldMask(input, Quadrants.Half(width), Quadrants.Half(height));
+        return Mask;
     }
 
     /// <summary>A wash of the slot's colour over each held quadrant, and a bright edge inside it.</summary>

@@ -44,6 +44,28 @@ public static class Quadrants
         return previous;
     }
 
+    /// <summary>The quadrants the player holds this frame, by the quadrant rule (a finger on a middle line holds none).</summary>
+    public static int HeldMask(IInput input, float sw, float sh)
+    {
+        int mask = 0;
+        for (int j = 0; j < input.TouchCount; j++)
+        {
+            var t = input.GetTouch(j);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                continue;
+            }
+
+            int s = Slot(t.Position, sw, sh, -1);
+            if (s >= 0)
+            {
+                mask |= 1 << s;
+            }
+        }
+
+        return mask;
+    }
+
     /// <summary>The centre of a slot's quadrant on a screen of the given size.</summary>
     public static Vector2 Centre(int slot, int width, int height) => ScreenQuadrants.Centre(slot, width, height);
 }

@@ -37,28 +37,6 @@ public sealed class GateGuide : Behaviour
         HandOver,
     }
 
-    /// <summary>The quadrants the player holds this frame, by the quadrant rule (a finger on a middle line holds none).</summary>
-    internal static int HeldMask(IInput input, float sw, float sh)
-    {
-        int mask = 0;
-        for (int j = 0; j < input.TouchCount; j++)
-        {
-            var t = input.GetTouch(j);
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
-            {
-                continue;
-            }
-
-            int s = Quadrants.Slot(t.Position, sw, sh, -1);
-            if (s >= 0)
-            {
-                mask |= 1 << s;
-            }
-        }
-
-        return mask;
-    }
-
     protected override void Start() => Show(Mode.None);
 
     protected override void Update()
@@ -165,7 +143,7 @@ public sealed class GateGuide : Behaviour
             return Mode.None;
         }
 
-        return HeldMask(Input, p.sw, p.sh) == _want ? Mode.None : Mode.HandOver;
+        return Quadrants.HeldMask(Input, p.sw, p.sh) == _want ? Mode.None : Mode.HandOver;
     }
 
     private static bool PanelOpen(Corona p) =>
