@@ -12,12 +12,7 @@ public class PadFocusTests
     public void The_level_panel_open_every_button_is_reached_and_a_presses_the_one_focused()
     {
         var f = new MenuFixture();
-        var canvas = f.LoadCanvasScene();
-        var scene = f.World.Scene;
-        var panel = scene.Instantiate(f.World.Templates.Load("Perfab/SettingsButton"), canvas).GetComponent<SettingsButton>()!;
-        var gate = scene.CreateObject("gate", canvas).AddComponent<TapToStart>();
-        gate.Enabled = false;
-        panel.TaptoStart = gate.GameObject;
+        var panel = f.LevelPanel();
         f.Frames(1);
 
         var focus = new PadFocus();

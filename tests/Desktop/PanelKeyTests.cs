@@ -9,12 +9,7 @@ public class PanelKeyTests
     public void Start_opens_the_panel_Esc_closes_it_and_neither_quits_a_level()
     {
         var f = new MenuFixture();
-        var canvas = f.LoadCanvasScene();
-        var scene = f.World.Scene;
-        var panel = scene.Instantiate(f.World.Templates.Load("Perfab/SettingsButton"), canvas).GetComponent<SettingsButton>()!;
-        var gate = scene.CreateObject("gate", canvas).AddComponent<TapToStart>();
-        gate.Enabled = false;
-        panel.TaptoStart = gate.GameObject;
+        var panel = f.LevelPanel();
         f.Frames(1);
 
         Assert.False(PanelKeys.Escape(f.World));

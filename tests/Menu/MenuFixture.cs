@@ -107,6 +107,21 @@ internal sealed class MenuFixture
         World.Scenes.LoadImmediately(name);
         return canvas!;
     }
+
+    /// <summary>
+    /// A level's settings panel on a canvas scene of its own, wired to a start gate whose own steps stay off, so only
+    /// the gate's flag and object are in play.
+    /// </summary>
+    public SettingsButton LevelPanel()
+    {
+        var canvas = LoadCanvasScene();
+        var scene = World.Scene;
+        var panel = scene.Instantiate(World.Templates.Load("Perfab/SettingsButton"), canvas).GetComponent<SettingsButton>()!;
+        var gate = scene.CreateObject("gate", canvas).AddComponent<TapToStart>();
+        gate.Enabled = false;
+        panel.TaptoStart = gate.GameObject;
+        return panel;
+    }
 }
 
 internal sealed class RecordingAnalytics : IAnalyticsClient

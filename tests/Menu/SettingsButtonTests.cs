@@ -14,16 +14,9 @@ public class SettingsButtonTests
         public Panel(int width = 720, int height = 1280)
         {
             F = new MenuFixture(width, height);
-            var canvas = F.LoadCanvasScene();
-            var scene = F.World.Scene;
-            Root = scene.Instantiate(F.World.Templates.Load("Perfab/SettingsButton"), canvas);
-            Button = Root.GetComponent<SettingsButton>()!;
-
-            // The gate's own steps stay off: only its flag is under test here.
-            var gateObject = scene.CreateObject("gate", canvas);
-            Gate = gateObject.AddComponent<TapToStart>();
-            Gate.Enabled = false;
-            Button.TaptoStart = gateObject;
+            Button = F.LevelPanel();
+            Root = Button.GameObject;
+            Gate = Button.TaptoStart!.GetComponent<TapToStart>()!;
         }
 
         public MenuFixture F { get; }
