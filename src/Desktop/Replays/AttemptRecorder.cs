@@ -132,10 +132,9 @@ internal sealed class AttemptRecorder : IFrameObserver
         }
 
         var bytes = ReplayFile.Encode(header, _frames.AsSpan(0, _used), _frameCount, outcome);
-        var files = ReplayFiles.List(folder.Resolve(Folder));
         if (_next < 0)
         {
-            _next = ReplayFiles.NextNumber(files);
+            _next = ReplayFiles.NextNumber(ReplayFiles.List(folder.Resolve(Folder)));
         }
 
         string name = ReplayFiles.Name(_next++, header.Scene, outcome.Result);
