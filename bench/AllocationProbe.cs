@@ -1,4 +1,8 @@
 using System.Globalization;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Bench;
 
@@ -17,7 +21,7 @@ internal static class AllocationProbe
             var seg = moving.GetChild(s);
             for (int t = 0; t < seg.ChildCount; t++)
             {
-                var rush = seg.GetChild(t).GetComponent<QuadShot.Game.Targets.Rush>();
+                var rush = seg.GetChild(t).GetComponent<QuadShot.Gameplay.Targets.Rush>();
                 if (rush != null)
                 {
                     v++;
@@ -102,7 +106,7 @@ internal static class CopyProbe
             long a = GC.GetAllocatedBytesForCurrentThread();
             var shot = scene.Instantiate(home.GetChild(0), home);
             long b = GC.GetAllocatedBytesForCurrentThread();
-            shot.AddComponent<QuadShot.Game.Targets.Gun>();
+            shot.AddComponent<QuadShot.Gameplay.Targets.Gun>();
             long c = GC.GetAllocatedBytesForCurrentThread();
             play.Host.Frame();
             long d = GC.GetAllocatedBytesForCurrentThread();

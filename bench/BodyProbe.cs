@@ -1,4 +1,9 @@
 using System.Diagnostics;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Bench;
 

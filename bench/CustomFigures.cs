@@ -1,3 +1,10 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Bench;
 
 /// <summary>The Stopwatch figures, printed and written beside BenchmarkDotNet's reports.</summary>

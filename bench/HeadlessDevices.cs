@@ -1,3 +1,7 @@
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Services;
+using QuadShot.Testing;
+
 namespace QuadShot.Bench;
 
 /// <summary>Devices for benchmarks: in memory, offline, writing nothing to disk.</summary>

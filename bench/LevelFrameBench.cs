@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Bench;
 

@@ -1,5 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Bench;
 

@@ -1,3 +1,11 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Bench;
 
 /// <summary>A shipped level loaded as the menu would load it, headless, with the bot playing.</summary>
@@ -21,7 +29,7 @@ internal sealed class LevelPlay
 
     public static LevelPlay Start(string scene)
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         var world = new World(HeadlessDevices.Create());
         GameContent.Install(world, new GameContentOptions(LevelsDirectory));
         GameContent.StartAt(world, scene);

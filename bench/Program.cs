@@ -2,6 +2,12 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Diagnosers;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
+using QuadShot.Desktop;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Bench;
 

@@ -1,6 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using QuadShot.Desktop.Art;
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using QuadShot.Platform.Physics;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using QuadShot.Platform.Rendering;
 
 namespace QuadShot.Bench;
 

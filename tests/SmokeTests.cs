@@ -1,3 +1,6 @@
+using QuadShot.Platform.Hosting;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests;
 
 public class SmokeTests

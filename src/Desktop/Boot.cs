@@ -1,3 +1,18 @@
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Replays;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Desktop;
 
 /// <summary>Makes the world the command line asked for: devices, settings, the game's content, the first scene.</summary>

@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Desktop;
 
 /// <summary>The game cannot start as asked (a trace file that cannot be made, a scene not in the build).</summary>

@@ -1,3 +1,9 @@
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Desktop;
 
 /// <summary>Another copy of the game owns the data folder; this one must not write it.</summary>

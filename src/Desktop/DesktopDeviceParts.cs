@@ -1,3 +1,7 @@
+using QuadShot.Desktop.Replays;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Desktop;
 
 /// <summary>

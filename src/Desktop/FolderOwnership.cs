@@ -1,4 +1,8 @@
 using System.Runtime.CompilerServices;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
 
 namespace QuadShot.Desktop;
 

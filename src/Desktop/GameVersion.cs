@@ -1,4 +1,5 @@
 using System.Reflection;
+using QuadShot.Platform.UI;
 
 namespace QuadShot.Desktop;
 

@@ -1,3 +1,7 @@
+using QuadShot.Desktop.Cli;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
 namespace QuadShot.Desktop;
 
 internal static class Program

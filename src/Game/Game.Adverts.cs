@@ -1,4 +1,10 @@
-namespace QuadShot.Game;
+using QuadShot.Gameplay.Services;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+
+namespace QuadShot.Gameplay;
 
 /// <summary>Interstitial adverts: client start-up, loading a new advert, and the advert's event lines.</summary>
 public static partial class Game

@@ -1,5 +1,8 @@
 using System.Globalization;
-namespace QuadShot.Game;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+namespace QuadShot.Gameplay;
 
 /// <summary>Analytics start-up: the readiness check and its continuation.</summary>
 public static partial class Game

@@ -1,4 +1,11 @@
-namespace QuadShot.Game;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay;
 
 /// <summary>Scene flow between levels and difficulties, and the pacing of interstitial adverts around it.</summary>
 public static partial class Game

@@ -1,4 +1,6 @@
-namespace QuadShot.Game;
+using QuadShot.Gameplay.Services.Clients;
+
+namespace QuadShot.Gameplay;
 
 /// <summary>
 /// The game's static state at one moment, so a recorded attempt can start again from exactly where it began. A new

@@ -1,4 +1,8 @@
-namespace QuadShot.Game;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay;
 
 /// <summary>
 /// Game-wide state: the one static state of the game. It outlives scene loads; a new process starts from the

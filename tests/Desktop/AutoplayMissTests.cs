@@ -1,3 +1,7 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Trace;
+using QuadShot.Tests.DeviceServices;
 using QuadShot.Tests.Reliability;
 
 namespace QuadShot.Tests.Desktop;

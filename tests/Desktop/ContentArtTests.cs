@@ -1,4 +1,17 @@
 using System.Buffers.Binary;
+using QuadShot.Desktop.Art;
+using QuadShot.Desktop.Audio;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.Engine;
+using QuadShot.Tests.Menu;
 
 namespace QuadShot.Tests.Desktop;
 

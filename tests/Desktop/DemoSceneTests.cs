@@ -1,3 +1,12 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Desktop;
 
 [Collection("Game")]
@@ -6,7 +15,7 @@ public class DemoSceneTests
     [Fact]
     public void The_demo_holds_every_kind_the_renderer_draws_and_keeps_its_burst_going()
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         var world = TestWorld.Create();
         world.Scenes.SetBuild(new[] { DemoScene.Definition() });
         world.Scenes.LoadImmediately(DemoScene.Name);

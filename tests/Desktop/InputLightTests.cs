@@ -1,4 +1,8 @@
 using System.Numerics;
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Window;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Tests.Desktop;
 

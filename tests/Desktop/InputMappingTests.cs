@@ -1,5 +1,10 @@
 using System.Numerics;
-using GameQuadrants = QuadShot.Game.Core.Quadrants;
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using GameQuadrants = QuadShot.Gameplay.Core.Quadrants;
 
 namespace QuadShot.Tests.Desktop;
 

@@ -1,3 +1,7 @@
+using QuadShot.Desktop.Input;
+using QuadShot.Platform.Services;
+using QuadShot.Testing;
+
 namespace QuadShot.Tests.Desktop;
 
 public class KeyBindingTests

@@ -1,6 +1,19 @@
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.Menu;
+using QuadShot.Tests.Services;
+
 namespace QuadShot.Tests.Desktop;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>The pad's focus in the panels and cards: every control on top is reachable, A presses it, B closes.</summary>
 [Collection("Game")]

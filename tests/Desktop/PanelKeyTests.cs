@@ -1,6 +1,15 @@
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Tests.Menu;
+using QuadShot.Tests.Services;
+
 namespace QuadShot.Tests.Desktop;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class PanelKeyTests

@@ -1,8 +1,18 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Input;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
 using QuadShot.Tests.DeviceServices;
 
 namespace QuadShot.Tests.Desktop;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>The key card from a level's pause card, worked by the pad alone; a new key shows on the level's HUD at once.</summary>
 [Collection("Game")]

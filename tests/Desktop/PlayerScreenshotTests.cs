@@ -1,3 +1,9 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay;
+using QuadShot.Tests.DeviceServices;
+
 namespace QuadShot.Tests.Desktop;
 
 [Collection("Game")]
@@ -7,7 +13,7 @@ public class PlayerScreenshotTests
     public void F12_pictures_go_to_the_data_folders_screenshots_with_the_time_and_never_overwrite()
     {
         using var dir = new TempFolder();
-        QuadShot.Game.Game.ResetForTests();
+        Game.ResetForTests();
         var world = Boot.CreateWorld(new GameOptions { Headless = true, DataDir = dir.Path, Width = 64, Height = 128 });
         try
         {

@@ -1,8 +1,21 @@
+using QuadShot.Desktop.Input;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
 using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Desktop;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>The key card's bindings: refused when taken or the game's own, else at once in the HUD and in settings.json.</summary>
 [Collection("Game")]

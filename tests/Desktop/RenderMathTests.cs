@@ -1,4 +1,8 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Tests.Desktop;
 

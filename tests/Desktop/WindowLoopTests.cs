@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using QuadShot.Desktop.Window;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Tests.Desktop;
 

@@ -1,3 +1,9 @@
+using QuadShot.Desktop.Window;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Services;
+using QuadShot.Testing;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Desktop;
 
 /// <summary>The real window on a virtual 1280 x 1024 display without a window manager, opened twice in one data folder.</summary>

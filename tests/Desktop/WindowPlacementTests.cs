@@ -1,3 +1,10 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Window;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Testing;
+using QuadShot.Tests.DeviceServices;
+
 namespace QuadShot.Tests.Desktop;
 
 public class WindowPlacementTests

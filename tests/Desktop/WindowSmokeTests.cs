@@ -1,3 +1,7 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Desktop;
 
 /// <summary>

@@ -1,4 +1,12 @@
 using System.Text.Json;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Headless;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Tests.DeviceServices;
 
@@ -69,7 +77,7 @@ public class CommandLineTests
     [Fact]
     public void A_headless_run_steps_the_frames_and_writes_the_trace_and_the_screenshot()
     {
-        QuadShot.Game.Game.ResetForTests();
+        Game.ResetForTests();
         using var dir = new TempFolder();
         var trace = dir.File("t.jsonl");
         var shot = dir.File("shot.png");
@@ -100,7 +108,7 @@ public class CommandLineTests
     [InlineData("{\"frame\":1}\nnot json", ":2:")]
     public void A_bad_input_script_names_the_file_and_line_and_exits_2(string script, string where)
     {
-        QuadShot.Game.Game.ResetForTests();
+        Game.ResetForTests();
         using var dir = new TempFolder();
         var input = dir.File("in.jsonl");
         File.WriteAllText(input, script);
@@ -112,7 +120,7 @@ public class CommandLineTests
     [Fact]
     public void A_broken_store_at_start_is_kept_aside_the_game_runs_and_the_log_file_says_why()
     {
-        QuadShot.Game.Game.ResetForTests();
+        Game.ResetForTests();
         using var dir = new TempFolder();
         var data = dir.File("data");
         Directory.CreateDirectory(data);
@@ -127,7 +135,7 @@ public class CommandLineTests
     [Fact]
     public void A_levels_folder_that_does_not_exist_is_a_clear_error()
     {
-        QuadShot.Game.Game.ResetForTests();
+        Game.ResetForTests();
         using var dir = new TempFolder();
         var (code, _, error) = Run("--headless", "--frames", "1", "--data-dir", dir.File("data"), "--levels-dir", dir.File("none"));
         Assert.Equal(2, code);
@@ -137,7 +145,7 @@ public class CommandLineTests
     [Fact]
     public void A_scene_not_in_the_build_is_a_clear_error()
     {
-        QuadShot.Game.Game.ResetForTests();
+        Game.ResetForTests();
         using var dir = new TempFolder();
         var (code, _, error) = Run("--headless", "--frames", "1", "--data-dir", dir.File("data"), "--scene", "Nowhere");
         Assert.Equal(2, code);

@@ -1,3 +1,9 @@
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.Engine;
+
 namespace QuadShot.Tests.DeviceServices;
 
 public class DataFolderTests

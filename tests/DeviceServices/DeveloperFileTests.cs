@@ -1,3 +1,15 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Cli;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Testing;
+using QuadShot.Tests.Run;
+
 namespace QuadShot.Tests.DeviceServices;
 
 [Collection("Game")]
@@ -51,7 +63,7 @@ public class DeveloperFileTests
 
     private static ServiceOptions BootedOptions(TempFolder dir)
     {
-        QuadShot.Game.Game.ResetForTests();
+        Game.ResetForTests();
         var world = Boot.CreateWorld(new GameOptions { Headless = true, DataDir = dir.Path });
         try
         {

@@ -1,3 +1,5 @@
+using QuadShot.Platform.Services;
+
 namespace QuadShot.Tests.DeviceServices;
 
 public class DeviceVibrationTests

@@ -1,5 +1,14 @@
 using System.Text;
 using System.Text.Json;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.Engine;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.DeviceServices;
 

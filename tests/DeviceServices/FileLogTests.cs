@@ -1,3 +1,11 @@
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.DeviceServices;
 
 public class FileLogTests

@@ -1,3 +1,7 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Tests.DeviceServices;
 
 public class JpegTests

@@ -1,3 +1,6 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Tests.DeviceServices;
 
 /// <summary>Keeps each record as "kind key=value ...", for short assertions.</summary>

@@ -1,3 +1,11 @@
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.DeviceServices;
 
 /// <summary>Bounded reads of what a hostile file system puts where a file should be.</summary>

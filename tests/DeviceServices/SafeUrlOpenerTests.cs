@@ -1,3 +1,10 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+
 namespace QuadShot.Tests.DeviceServices;
 
 public class SafeUrlOpenerTests

@@ -1,4 +1,11 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.DeviceServices;
 

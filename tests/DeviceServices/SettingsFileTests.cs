@@ -1,3 +1,6 @@
+using QuadShot.Platform.Services;
+using QuadShot.Testing;
+
 namespace QuadShot.Tests.DeviceServices;
 
 public class SettingsFileTests

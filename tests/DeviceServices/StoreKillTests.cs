@@ -1,4 +1,9 @@
 using System.Diagnostics;
+using QuadShot.Desktop.Headless;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
 
 namespace QuadShot.Tests.DeviceServices;
 

@@ -1,4 +1,10 @@
 using CsCheck;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
 
 namespace QuadShot.Tests.DeviceServices;
 

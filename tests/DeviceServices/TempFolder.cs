@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Tests.DeviceServices;
 
 /// <summary>A fresh folder under the system's temporary folder, removed afterwards.</summary>

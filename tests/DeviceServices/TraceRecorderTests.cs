@@ -1,5 +1,10 @@
 using System.Text;
 using System.Text.Json;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Trace;
+using QuadShot.Tests.Support;
+using QuadShot.Platform.Services;
 
 namespace QuadShot.Tests.DeviceServices;
 

@@ -1,3 +1,8 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Testing;
 
 /// <summary>A log that keeps its lines, for tests.</summary>

@@ -1,3 +1,6 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
 namespace QuadShot.Testing;
 
 /// <summary>A store that lives in memory only: for tests and as the fallback when no file can be kept.</summary>

@@ -1,3 +1,7 @@
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
 namespace QuadShot.Testing;
 
 /// <summary>Devices for tests and benchmarks: in memory, offline, writing nothing to disk.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using QuadShot.Platform.Services;
 
 namespace QuadShot.Testing;
 

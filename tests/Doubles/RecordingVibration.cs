@@ -1,3 +1,7 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Testing;
 
 /// <summary>Vibration that records its requests, silent while the switch is set.</summary>

@@ -1,4 +1,11 @@
 using System.Numerics;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Engine;
 

@@ -1,4 +1,12 @@
 using System.Numerics;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Testing;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Engine;
 

@@ -1,3 +1,9 @@
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Services;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Engine;
 
 public class AudioTests

@@ -1,4 +1,13 @@
 using System.Reflection;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Testing;
+using QuadShot.Tests.Reliability;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Engine;
 
@@ -7,7 +16,7 @@ public class CopyCodeTests
 {
     private static readonly Assembly[] Assemblies =
     {
-        typeof(Component).Assembly, typeof(Game.Game).Assembly, typeof(WindowHost).Assembly, typeof(QuadShot.Testing.MemoryLog).Assembly,
+        typeof(Component).Assembly, typeof(Game).Assembly, typeof(WindowHost).Assembly, typeof(QuadShot.Testing.MemoryLog).Assembly,
         typeof(CopyCodeTests).Assembly,
     };
 

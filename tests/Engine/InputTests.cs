@@ -1,4 +1,9 @@
 using System.Numerics;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Trace;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Engine;
 

@@ -1,3 +1,6 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Tests.Engine;
 
 /// <summary>Records what the engine calls on it, in order, with the frame it happened in.</summary>

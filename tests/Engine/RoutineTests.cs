@@ -1,3 +1,9 @@
+using QuadShot.Gameplay.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Engine;
 
 public class RoutineTests

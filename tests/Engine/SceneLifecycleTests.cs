@@ -1,3 +1,12 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.Reliability;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Engine;
 
 public class SceneLifecycleTests

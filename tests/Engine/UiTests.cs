@@ -1,4 +1,12 @@
 using System.Numerics;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.Menu;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Engine;
 

@@ -1,6 +1,22 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Levels;
+using QuadShot.Tests.Reliability;
+using QuadShot.Tests.Run;
+using QuadShot.Platform.Rendering;
+
 namespace QuadShot.Tests.Hud;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>A new player's first level: the tutorial once, no trap after it, and banners that say what happened.</summary>
 [Collection("Game")]

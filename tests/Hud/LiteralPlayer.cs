@@ -1,3 +1,14 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Tests.Hud;
 
 /// <summary>

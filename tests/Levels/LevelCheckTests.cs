@@ -1,5 +1,13 @@
 using System.Text.Json.Nodes;
 using CsCheck;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.DeviceServices;
 
 namespace QuadShot.Tests.Levels;
 

@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
 
 namespace QuadShot.Tests.Levels;
 

@@ -1,4 +1,11 @@
 using System.Text.Json.Nodes;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Tests.Levels;
 

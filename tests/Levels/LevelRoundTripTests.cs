@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Text;
 using CsCheck;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Tests.Levels;
 

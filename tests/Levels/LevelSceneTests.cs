@@ -1,3 +1,23 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Layout;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Levels;
 
 [Collection("Game")]
@@ -6,7 +26,7 @@ public class LevelSceneTests
     [Fact]
     public void The_build_holds_menu_then_every_level_in_order_then_demo_and_credits_so_level_20_is_reachable()
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         var world = TestWorld.Create();
         GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
         var scenes = world.Scenes;
@@ -30,7 +50,7 @@ public class LevelSceneTests
     [Fact]
     public void A_level_scene_holds_camera_canvas_player_and_twenty_templates_with_home_first()
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         var world = TestWorld.Create();
         GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
         world.Scenes.LoadImmediately("M3");
@@ -72,7 +92,7 @@ public class LevelSceneTests
     [Fact]
     public void A_rejected_level_logs_its_problems_and_plays_the_nearest_valid_level_of_its_difficulty()
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         string dir = LevelFiles.CopyShipped();
         try
         {
@@ -101,11 +121,11 @@ public class LevelSceneTests
     [Fact]
     public void The_credits_card_thanks_the_player_and_its_button_goes_on_to_the_level_reached()
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         var world = TestWorld.Create();
         GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
-        Game.Game.emh = 1;
-        Game.Game.level[1] = 7;
+        Game.emh = 1;
+        Game.level[1] = 7;
         world.Scenes.LoadImmediately("Credits");
         Assert.NotNull(world.Scene.MainCamera);
         Assert.Contains("Thank you", world.Scene.FindComponent<Text>()!.Value, StringComparison.Ordinal);
@@ -117,7 +137,7 @@ public class LevelSceneTests
     [Fact]
     public void A_difficulty_without_any_valid_file_plays_the_built_in_level()
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         string dir = Path.Combine(Path.GetTempPath(), "quadshot-empty-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -148,7 +168,7 @@ public class ShippedLevelRunTests
     [InlineData("H20")]
     public void A_shipped_level_loaded_headless_is_fully_set_up_for_its_run(string sceneName)
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         var world = TestWorld.Create();
         GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
 

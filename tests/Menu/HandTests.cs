@@ -1,8 +1,20 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
 
 namespace QuadShot.Tests.Menu;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class HandTests

@@ -1,8 +1,25 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Run;
+using QuadShot.Tests.Services;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Menu;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>
 /// A headless world with recording analytics, web opener and trace, the menu's templates registered, a build list of

@@ -1,6 +1,16 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Tests.Levels;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Menu;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>The shipped game from the menu: a new player's first level brings the tutorial, which starts the run.</summary>
 [Collection("Game")]

@@ -1,6 +1,15 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.Engine;
+
 namespace QuadShot.Tests.Menu;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class SettingsButtonTests

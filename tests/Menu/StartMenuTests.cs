@@ -1,6 +1,15 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Tests.Menu;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class StartMenuTests

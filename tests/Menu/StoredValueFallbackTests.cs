@@ -1,8 +1,13 @@
 using System.Globalization;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Tests.Menu;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>Bad values in a hand-edited store: each gets a sound value and one error line, and the menu still loads.</summary>
 [Collection("Game")]

@@ -1,3 +1,17 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Replays;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Tests.Levels;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Perf;
 
 /// <summary>
@@ -145,7 +159,7 @@ public class FrameAllocationTests
 
     private static (World World, HeadlessHost Host, Corona Player) Start(string scene)
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         var world = TestWorld.Create();
         GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
         GameContent.StartAt(world, scene);

@@ -1,3 +1,18 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Cli;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Services;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Engine;
+
 namespace QuadShot.Tests.Reliability;
 
 /// <summary>
@@ -15,7 +30,7 @@ public class AddressAndPathTests
     [InlineData("https://ok.example/a b; touch /tmp/owned", false)] // an https address, refused by the opener itself
     public void Hostile_settings_and_store_values_open_no_other_address_and_write_nowhere_else(string privacy, bool fallsBack)
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         using var dir = new TempFolder();
         var data = dir.File("data");
         Directory.CreateDirectory(data);

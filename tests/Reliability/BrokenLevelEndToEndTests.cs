@@ -1,3 +1,12 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Levels;
+
 namespace QuadShot.Tests.Reliability;
 
 /// <summary>

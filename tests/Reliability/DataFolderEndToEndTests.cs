@@ -1,3 +1,18 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Engine;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Reliability;
 
 /// <summary>

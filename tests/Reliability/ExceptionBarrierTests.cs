@@ -1,4 +1,15 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.Engine;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Reliability;
 

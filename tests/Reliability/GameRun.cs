@@ -1,4 +1,10 @@
 using System.Text.Json;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Tests.Reliability;
 
@@ -39,7 +45,7 @@ internal sealed class GameRun
     /// <summary>Runs the game with the given options plus --headless and --trace; the caller resets the game's statics.</summary>
     public static GameRun Start(string traceFile, params string[] args)
     {
-        QuadShot.Game.Game.ResetForTests();
+        Game.ResetForTests();
         var error = new StringWriter();
         int code = GameRunner.Run(args.Concat(new[] { "--headless", "--trace", traceFile }).ToArray(), TextWriter.Null, error);
         return FromTrace(traceFile, code, error.ToString());

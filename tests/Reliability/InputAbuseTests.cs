@@ -1,4 +1,16 @@
 using System.Numerics;
+using QuadShot.Desktop;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Tests.DeviceServices;
 
 namespace QuadShot.Tests.Reliability;
 
@@ -23,7 +35,7 @@ public class InputAbuseTests
     [InlineData(true)]
     public void Abused_input_through_menu_gate_tutorial_and_runs_throws_nothing_and_sticks_nowhere(bool withPointer)
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         using var dir = new TempFolder();
         var trace = dir.File("t.jsonl");
 

@@ -1,3 +1,13 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Reliability;
 
 /// <summary>

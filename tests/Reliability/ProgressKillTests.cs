@@ -1,4 +1,12 @@
 using System.Diagnostics;
+using QuadShot.Desktop;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Tests.DeviceServices;
 
 namespace QuadShot.Tests.Reliability;
 

@@ -1,3 +1,9 @@
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Headless;
+using QuadShot.Gameplay;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Run;
+
 namespace QuadShot.Tests.Reliability;
 
 /// <summary>The short form of the soak (the long one is a README command): every level once, then 50 failures.</summary>
@@ -7,7 +13,7 @@ public class SoakTests
     [Fact]
     public void Every_level_then_fifty_failed_attempts_in_one_process_leave_nothing_behind()
     {
-        QuadShot.Game.Game.ResetForTests();
+        Game.ResetForTests();
         using var dir = new TempFolder();
         var output = new StringWriter();
         var report = Soak.Play(new GameOptions { Headless = true, DataDir = dir.File("data") }, 50, output);

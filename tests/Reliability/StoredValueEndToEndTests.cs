@@ -1,3 +1,11 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Tests.DeviceServices;
+
 namespace QuadShot.Tests.Reliability;
 
 /// <summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Physics;
+using QuadShot.Desktop.Input;
 
 namespace QuadShot.Tests.Reliability;
 

@@ -1,3 +1,6 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Reliability;
 
 /// <summary>

@@ -1,4 +1,21 @@
 using System.Text.Json;
+using QuadShot.Desktop;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Headless;
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Replays;
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Levels;
+using QuadShot.Tests.Reliability;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Replays;
 
@@ -139,7 +156,7 @@ public sealed class ReplayTests : IDisposable
     /// </summary>
     private (string File, ReplayRecording Recording) RecordLive(Func<int, WindowCommand> keysAt)
     {
-        Game.Game.ResetForTests();
+        Game.ResetForTests();
         var world = Boot.CreateWorld(new GameOptions { DataDir = Data, Scene = "E1", Headless = true }, new DesktopDeviceParts { Url = SafeUrlOpener.Headless });
         var recorder = new AttemptRecorder(Boot.LevelsDirectory(new GameOptions()), headless: false);
         var host = new UnevenHost(world) { Input = new Autoplay(world, misses: false), Observer = recorder };
@@ -167,7 +184,7 @@ public sealed class ReplayTests : IDisposable
 
     private static (int Code, string Output, string Error) Replay(string file, params string[] more)
     {
-        QuadShot.Game.Game.ResetForTests();
+        Game.ResetForTests();
         var output = new StringWriter();
         var error = new StringWriter();
         int code = GameRunner.Run(new[] { "--replay", file }.Concat(more).ToArray(), output, error);

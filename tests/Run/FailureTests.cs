@@ -1,6 +1,17 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Services;
+
 namespace QuadShot.Tests.Run;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class FailureTests

@@ -1,8 +1,18 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
 
 namespace QuadShot.Tests.Run;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class FireControlTests

@@ -1,8 +1,16 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Tests.Run;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class GateTests

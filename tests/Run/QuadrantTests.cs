@@ -1,8 +1,8 @@
 using System.Numerics;
+using QuadShot.Gameplay.Core;
 
 namespace QuadShot.Tests.Run;
 
-using Game = QuadShot.Game.Game;
 
 public class QuadrantTests
 {

@@ -1,3 +1,14 @@
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Testing;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Menu;
+using QuadShot.Tests.Services;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Run;
 
 /// <summary>Headless devices with a data folder in memory, a review client and a trace that keep what they get.</summary>

@@ -1,8 +1,13 @@
 using System.Numerics;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
 
 namespace QuadShot.Tests.Run;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class RunEndTests

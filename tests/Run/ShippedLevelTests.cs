@@ -1,6 +1,19 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Testing;
+using QuadShot.Tests.Levels;
+
 namespace QuadShot.Tests.Run;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>The shipped levels played headless, by the bot and by nobody.</summary>
 [Collection("Game")]

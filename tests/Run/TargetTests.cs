@@ -1,8 +1,14 @@
 using System.Numerics;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
 
 namespace QuadShot.Tests.Run;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class TargetTests

@@ -1,7 +1,16 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Services;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.Support;
+
 namespace QuadShot.Tests.Services;
 
-using Game = QuadShot.Game.Game;
-using GameSettings = QuadShot.Game.Services.GameSettings;
+using GameSettings = QuadShot.Gameplay.Services.GameSettings;
 
 [Collection("Game")]
 public class AdvertEventTests

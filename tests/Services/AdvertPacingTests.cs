@@ -1,6 +1,10 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Tests.Services;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class AdvertPacingTests

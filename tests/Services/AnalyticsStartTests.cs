@@ -1,6 +1,11 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Tests.Services;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class AnalyticsStartTests

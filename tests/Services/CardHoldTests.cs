@@ -1,6 +1,27 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Headless;
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Run;
+
 namespace QuadShot.Tests.Services;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>
 /// Cards and the pause card stop the game: under them the world's frames and game time stand still, the level's

@@ -1,3 +1,8 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Run;
+
 namespace QuadShot.Tests.Services;
 
 /// <summary>A data folder in memory; it can be told to refuse every write.</summary>

@@ -1,3 +1,10 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Tests.DeviceServices;
+using QuadShot.Tests.Menu;
+using QuadShot.Tests.Run;
+
 namespace QuadShot.Tests.Services;
 
 /// <summary>Keeps every trace record; records may come from a worker thread.</summary>

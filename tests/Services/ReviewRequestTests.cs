@@ -1,3 +1,16 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.Engine;
+using QuadShot.Tests.Run;
+
 namespace QuadShot.Tests.Services;
 
 [Collection("Game")]

@@ -1,6 +1,11 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Tests.Services;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class SceneFlowTests

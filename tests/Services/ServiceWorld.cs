@@ -1,8 +1,19 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Testing;
+using QuadShot.Tests.Menu;
+using QuadShot.Tests.Run;
 
 namespace QuadShot.Tests.Services;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>
 /// A fresh process for the scene-flow and service tests: Game reset and attached to a world whose build list is

@@ -1,4 +1,17 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.Engine;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Setup;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Layout;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Physics;
+using QuadShot.Tests.Engine;
 
 namespace QuadShot.Tests.Setup;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class LayoutTests

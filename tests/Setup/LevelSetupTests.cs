@@ -1,8 +1,24 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Layout;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Testing;
+using QuadShot.Tests.Engine;
+using QuadShot.Tests.Levels;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Setup;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class LevelSetupTests

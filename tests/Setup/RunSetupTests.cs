@@ -1,8 +1,18 @@
 using System.Numerics;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.Engine;
 
 namespace QuadShot.Tests.Setup;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class RunSetupTests

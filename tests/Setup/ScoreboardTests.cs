@@ -1,6 +1,12 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
+using QuadShot.Tests.Engine;
+
 namespace QuadShot.Tests.Setup;
 
-using Game = QuadShot.Game.Game;
 
 [Collection("Game")]
 public class ScoreboardTests

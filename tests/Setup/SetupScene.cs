@@ -1,6 +1,20 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Layout;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+using QuadShot.Testing;
+using QuadShot.Tests.Engine;
+using QuadShot.Tests.Support;
 
 namespace QuadShot.Tests.Setup;
 

@@ -1,3 +1,5 @@
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Tests.Support;
 
 /// <summary>A wall clock that reads one fixed local time, a millisecond later at each reading.</summary>

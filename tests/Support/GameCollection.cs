@@ -1,3 +1,5 @@
+using QuadShot.Gameplay;
+
 namespace QuadShot.Tests.Support;
 
 /// <summary>Tests that touch the game's static state run one at a time.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Tests.Support;
 

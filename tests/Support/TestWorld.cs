@@ -1,3 +1,9 @@
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Testing;
+
 namespace QuadShot.Tests.Support;
 
 /// <summary>A world with headless devices, for tests.</summary>

@@ -1,6 +1,13 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Desktop.Art;
 
 namespace QuadShot.Tests.Support;
 

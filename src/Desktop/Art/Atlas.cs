@@ -1,3 +1,7 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 

@@ -1,3 +1,6 @@
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Desktop.Art;
 
 /// <summary>A sprite's place in the atlas, in atlas pixels, with its nine-slice border (0 when it stretches whole).</summary>
@@ -90,6 +93,6 @@ internal sealed class AtlasLayout
 
     private static class Names
     {
-        public const string White = QuadShot.Game.Content.SpriteNames.White;
+        public const string White = QuadShot.Gameplay.Content.SpriteNames.White;
     }
 }

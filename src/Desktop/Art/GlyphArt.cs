@@ -1,3 +1,5 @@
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Desktop.Art;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Art;

@@ -1,5 +1,9 @@
 using System.Buffers.Binary;
 using System.Text;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
 using StbImageWriteSharp;
 
 namespace QuadShot.Desktop.Art;

@@ -1,3 +1,6 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Desktop.Art;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Desktop.Art;
 
 /// <summary>Signed distances of simple shapes, in pixels (negative inside).</summary>

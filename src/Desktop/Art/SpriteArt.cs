@@ -1,3 +1,7 @@
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Desktop.Art;
 
 /// <summary>

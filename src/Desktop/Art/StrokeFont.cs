@@ -1,4 +1,7 @@
 using System.Globalization;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Desktop.Art;
 

@@ -1,4 +1,10 @@
 using System.Runtime.InteropServices;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Audio;

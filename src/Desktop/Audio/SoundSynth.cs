@@ -1,3 +1,8 @@
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Desktop.Audio;
 
 /// <summary>

@@ -2,6 +2,16 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using QuadShot.Desktop.Headless;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Replays;
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Desktop.Cli;
 

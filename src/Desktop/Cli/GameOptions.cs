@@ -1,3 +1,9 @@
+using QuadShot.Desktop.Headless;
+using QuadShot.Desktop.Replays;
+using QuadShot.Desktop.Window;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+
 namespace QuadShot.Desktop.Cli;
 
 /// <summary>What the command line asked for.</summary>

@@ -1,3 +1,11 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Headless;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Replays;
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Desktop.Cli;
 
 /// <summary>Runs what the options ask for: a level check, a headless run, or the window.</summary>

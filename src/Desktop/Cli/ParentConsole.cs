@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Desktop.Cli;
 

@@ -1,3 +1,8 @@
+using QuadShot.Desktop.Headless;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Services;
+
 namespace QuadShot.Desktop.Cli;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
+
 namespace QuadShot.Desktop.Headless;
 
 /// <summary>
@@ -12,7 +18,7 @@ internal sealed class Autoplay(World world, bool misses) : IInputSource
     public static void Fingers(World world, InputState input, bool misses)
     {
         // The run's start flag is down until the gate (or the tutorial) opens it, and again on the next attempt.
-        if (!misses || !QuadShot.Game.Game.StartGame)
+        if (!misses || !Game.StartGame)
         {
             Bot.Describe(world, input);
         }

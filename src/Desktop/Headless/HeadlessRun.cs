@@ -1,3 +1,13 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Replays;
+using QuadShot.Desktop.Window;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Desktop.Headless;
 
 /// <summary>--headless: the headless host with a fixed step, scripted input or the bot, a frame count and a screenshot.</summary>

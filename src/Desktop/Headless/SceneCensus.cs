@@ -1,3 +1,13 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Layout;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Desktop.Headless;
 
 /// <summary>
@@ -104,9 +114,9 @@ internal sealed class SceneCensus
 
         // A level lays its segments out rotated by a counter that moves on every attempt, so the same scene
         // holds as many objects again only when it is laid out the same way; the first-run tutorial adds its overlay once.
-        var home = scene.FindComponent<QuadShot.Game.Layout.Home>();
+        var home = scene.FindComponent<QuadShot.Gameplay.Layout.Home>();
         string key = home == null ? scene.Name : scene.Name + ":" + string.Join(",", home.S);
-        if (scene.FindComponent<QuadShot.Game.Gate.hand>() != null)
+        if (scene.FindComponent<QuadShot.Gameplay.Gate.hand>() != null)
         {
             key += ":tutorial";
         }

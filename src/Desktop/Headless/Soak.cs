@@ -1,3 +1,13 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Desktop.Headless;
 
 /// <summary>
@@ -113,17 +123,17 @@ internal static class Soak
             throw new ArgumentException("not a level scene: " + name, nameof(name));
         }
 
-        if (world.Scenes.ActiveName != name || QuadShot.Game.Game.emh != difficulty)
+        if (world.Scenes.ActiveName != name || Game.emh != difficulty)
         {
-            QuadShot.Game.Game.emh = difficulty;
-            QuadShot.Game.Game.level[difficulty] = number;
+            Game.emh = difficulty;
+            Game.level[difficulty] = number;
             world.Scenes.Load(name);
             Step(world, host, census);
         }
 
         var scene = world.Scene;
         float start = world.Time.GameTime;
-        int returns = QuadShot.Game.Game.RETURN;
+        int returns = Game.RETURN;
         while (ReferenceEquals(world.Scene, scene))
         {
             if (world.Time.GameTime - start > StuckSeconds)
@@ -136,7 +146,7 @@ internal static class Soak
 
         // A failure goes through Game.Return, which counts it; a win goes on to the next level (or, past the last
         // one, to the last-resort scene, which may be this one again).
-        return QuadShot.Game.Game.RETURN != returns ? AttemptResult.Failed : AttemptResult.Won;
+        return Game.RETURN != returns ? AttemptResult.Failed : AttemptResult.Won;
     }
 
     private static void Step(World world, HeadlessHost host, SceneCensus census)

@@ -1,3 +1,11 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Desktop.Headless;
 
 internal enum AttemptResult

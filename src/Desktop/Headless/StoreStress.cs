@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Desktop.Headless;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Desktop.Input;
 

@@ -1,3 +1,7 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Input;

@@ -1,3 +1,9 @@
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Input;

@@ -1,3 +1,8 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Input;

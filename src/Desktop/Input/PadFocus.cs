@@ -1,4 +1,11 @@
 using System.Numerics;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 
 namespace QuadShot.Desktop.Input;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using QuadShot.Desktop.Window;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Input;

@@ -1,3 +1,7 @@
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Desktop.Input;
 
 /// <summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
 
 namespace QuadShot.Desktop.Rendering;
 

@@ -1,3 +1,6 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Rendering;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using QuadShot.Desktop.Art;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Trace;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuadShot.Platform.Engine;
 
 namespace QuadShot.Desktop.Rendering;
 

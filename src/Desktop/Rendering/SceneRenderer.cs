@@ -1,4 +1,9 @@
+using QuadShot.Desktop.Art;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
 using Raylib_cs;
+using QuadShot.Platform.Rendering;
 
 namespace QuadShot.Desktop.Rendering;
 

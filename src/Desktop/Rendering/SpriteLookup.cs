@@ -1,3 +1,10 @@
+using QuadShot.Desktop.Art;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Desktop.Rendering;
 
 /// <summary>
@@ -15,7 +22,7 @@ internal sealed class SpriteLookup
     {
         _atlas = atlas;
         _log = log;
-        _white = atlas.SlotOf(QuadShot.Game.Content.SpriteNames.White);
+        _white = atlas.SlotOf(QuadShot.Gameplay.Content.SpriteNames.White);
     }
 
     public int White => _white;

@@ -1,4 +1,10 @@
 using System.Numerics;
+using QuadShot.Desktop.Art;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
 using RlColor = Raylib_cs.Color;
 
 namespace QuadShot.Desktop.Rendering;
@@ -21,10 +27,10 @@ internal sealed class UiPass
     {
         _painter = painter;
         _sprites = sprites;
-        _buttonFace = painter.Atlas.SlotOf(QuadShot.Game.Content.SpriteNames.ButtonFace);
-        _panel = painter.Atlas.SlotOf(QuadShot.Game.Content.SpriteNames.Panel);
+        _buttonFace = painter.Atlas.SlotOf(QuadShot.Gameplay.Content.SpriteNames.ButtonFace);
+        _panel = painter.Atlas.SlotOf(QuadShot.Gameplay.Content.SpriteNames.Panel);
         _disc = painter.Atlas.SlotOf(Art.SpriteArt.Disc);
-        _spark = painter.Atlas.SlotOf(QuadShot.Game.Content.SpriteNames.Spark);
+        _spark = painter.Atlas.SlotOf(QuadShot.Gameplay.Content.SpriteNames.Spark);
     }
 
     /// <summary>Draws the canvases below the cards' order, or (with <paramref name="cards"/>) the cards, in sort order.</summary>

@@ -1,4 +1,10 @@
 using System.Numerics;
+using QuadShot.Desktop.Art;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
 using RlColor = Raylib_cs.Color;
 
 namespace QuadShot.Desktop.Rendering;
@@ -24,7 +30,7 @@ internal sealed class WorldPass
     {
         _painter = painter;
         _sprites = sprites;
-        _spark = painter.Atlas.SlotOf(QuadShot.Game.Content.SpriteNames.Spark);
+        _spark = painter.Atlas.SlotOf(QuadShot.Gameplay.Content.SpriteNames.Spark);
     }
 
     /// <summary>Items drawn by the last frame (for tests and the bench).</summary>

@@ -1,9 +1,17 @@
 using System.Numerics;
 using System.Security.Cryptography;
+using QuadShot.Desktop;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
 
 namespace QuadShot.Desktop.Replays;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>
 /// Records every attempt at a level into the data folder's replays/ folder, one file an attempt: where it started

@@ -1,6 +1,10 @@
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Desktop.Replays;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>
 /// Follows one level scene's player and reads the attempt's outcome the frame after it ends, as the scoreboard holds

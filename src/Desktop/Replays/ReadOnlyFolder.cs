@@ -1,3 +1,5 @@
+using QuadShot.Platform.Services;
+
 namespace QuadShot.Desktop.Replays;
 
 /// <summary>The data folder as a replay sees it: readable where it is, never written (no screenshots, no analytics).</summary>

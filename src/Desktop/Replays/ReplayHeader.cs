@@ -1,4 +1,8 @@
 using System.Numerics;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Services;
 
 namespace QuadShot.Desktop.Replays;
 

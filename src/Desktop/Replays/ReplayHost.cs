@@ -1,3 +1,7 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Desktop.Replays;
 
 /// <summary>The headless host of a replay: the recorded steps are its clock and the recorded input its input.</summary>

@@ -1,6 +1,15 @@
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Desktop.Replays;
 
-using Game = QuadShot.Game.Game;
 
 /// <summary>
 /// A recording played into a host: it puts the world where the attempt began, then is the host's input source and

@@ -1,3 +1,13 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Headless;
+using QuadShot.Desktop.Window;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Desktop.Replays;
 
 /// <summary>

@@ -1,3 +1,8 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Desktop.Replays;
 
 /// <summary>The store of a replay: the recorded values in memory; what the attempt writes is kept only for the run.</summary>

@@ -1,5 +1,14 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Art;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using QuadShot.Platform.Rendering;
 
 namespace QuadShot.Desktop.Window;
 

@@ -1,3 +1,6 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Desktop.Window;
 
 /// <summary>Whether a window can open here, before Raylib tries (it would abort the process without a display).</summary>

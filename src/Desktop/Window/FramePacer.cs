@@ -1,3 +1,6 @@
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Desktop.Window;
 
 /// <summary>

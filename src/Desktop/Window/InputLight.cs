@@ -1,3 +1,10 @@
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
 using RlColor = Raylib_cs.Color;
 
 namespace QuadShot.Desktop.Window;

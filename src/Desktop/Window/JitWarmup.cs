@@ -1,6 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Desktop.Window;
 

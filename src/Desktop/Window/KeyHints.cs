@@ -1,4 +1,12 @@
 using System.Numerics;
+using QuadShot.Desktop.Art;
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
 using RlColor = Raylib_cs.Color;
 
 namespace QuadShot.Desktop.Window;

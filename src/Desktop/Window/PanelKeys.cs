@@ -1,3 +1,8 @@
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+
 namespace QuadShot.Desktop.Window;
 
 /// <summary>

@@ -1,5 +1,12 @@
 using System.Numerics;
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 using Raylib_cs;
+using QuadShot.Platform.Rendering;
 
 namespace QuadShot.Desktop.Window;
 

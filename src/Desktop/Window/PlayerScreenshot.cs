@@ -1,4 +1,6 @@
 using System.Globalization;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Services;
 
 namespace QuadShot.Desktop.Window;
 

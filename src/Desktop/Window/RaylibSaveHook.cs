@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using QuadShot.Platform.Physics;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Window;

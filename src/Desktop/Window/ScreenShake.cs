@@ -1,4 +1,6 @@
 using System.Numerics;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Desktop.Window;
 

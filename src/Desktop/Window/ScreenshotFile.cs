@@ -1,3 +1,6 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Window;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Desktop.Window;
 

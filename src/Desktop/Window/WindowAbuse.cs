@@ -1,3 +1,5 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Window;

@@ -1,3 +1,5 @@
+using QuadShot.Platform.Engine;
+
 namespace QuadShot.Desktop.Window;
 
 /// <summary>The window's own keys that act on the game, as one frame's record (a replay applies them again).</summary>

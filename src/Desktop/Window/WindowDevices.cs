@@ -1,3 +1,9 @@
+using QuadShot.Desktop;
+using QuadShot.Desktop.Audio;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
 namespace QuadShot.Desktop.Window;
 
 /// <summary>

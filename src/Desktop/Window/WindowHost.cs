@@ -1,6 +1,22 @@
 using System.Numerics;
+using QuadShot.Desktop;
+using QuadShot.Desktop.Art;
+using QuadShot.Desktop.Audio;
+using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Input;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.Replays;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using QuadShot.Platform.Rendering;
 
 namespace QuadShot.Desktop.Window;
 
@@ -102,7 +118,7 @@ internal sealed class WindowHost : GameHost, IDisposable
 
         // Art, sound and the world's content need no window: they are made while it opens. The first scene is not:
         // it is game code, built below on this thread once the window is up.
-        JitWarmup.Start(typeof(World).Assembly, typeof(Game.Game).Assembly, typeof(WindowHost).Assembly);
+        JitWarmup.Start(typeof(World).Assembly, typeof(Game).Assembly, typeof(WindowHost).Assembly);
         var painting = Task.Run(AtlasLayout.Paint);
         var synthesis = Task.Run(SoundSynth.All);
         using var devices = new WindowDevices();

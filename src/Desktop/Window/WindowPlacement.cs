@@ -1,4 +1,8 @@
 using System.Globalization;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Desktop.Window;
 

@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Desktop.Window;
 
 /// <summary>The window's first size, before the monitor is known (<see cref="WindowPlacer"/> sets the real one).</summary>

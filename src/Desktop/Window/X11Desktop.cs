@@ -1,4 +1,8 @@
 using System.Runtime.InteropServices;
+using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Desktop.Window;
 

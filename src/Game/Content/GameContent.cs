@@ -1,4 +1,10 @@
-namespace QuadShot.Game.Content;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Engine;
+
+namespace QuadShot.Gameplay.Content;
 
 /// <summary>Where the game's content is made: where the levels live and which scene opens first.</summary>
 public sealed record GameContentOptions(string LevelsDirectory);

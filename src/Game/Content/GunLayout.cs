@@ -1,6 +1,9 @@
 using System.Numerics;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
 
-namespace QuadShot.Game.Content;
+namespace QuadShot.Gameplay.Content;
 
 /// <summary>
 /// Where the gun slots fire from. The gun-slot group sits at the player's place (the origin of the player's parent).

@@ -1,4 +1,13 @@
-namespace QuadShot.Game.Content;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
+namespace QuadShot.Gameplay.Content;
 
 /// <summary>
 /// After a quadrant's key changed in the settings: the HUD templates are built again with the new keys on first use,

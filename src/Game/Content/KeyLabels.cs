@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Content;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Content;
 
 /// <summary>
 /// The key of each quadrant as the player sees it: the first key bound in the settings ("keySlot0".."keySlot3"),

@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Content;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+
+namespace QuadShot.Gameplay.Content;
 
 /// <summary>Physics layers: projectiles meet targets, targets meet the player, nothing else meets.</summary>
 public static class Layers

@@ -1,4 +1,6 @@
-namespace QuadShot.Game.Content;
+using QuadShot.Platform.Audio;
+
+namespace QuadShot.Gameplay.Content;
 
 /// <summary>The sound clips of one world's run templates; the desktop host synthesizes each by name.</summary>
 internal sealed class RunSounds

@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Content;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+
+namespace QuadShot.Gameplay.Content;
 
 /// <summary>
 /// The four slot colours, indexed by slot digit: the Okabe–Ito palette, which stays apart under the common forms of

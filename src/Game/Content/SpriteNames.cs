@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Content;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Platform.UI;
+
+namespace QuadShot.Gameplay.Content;
 
 /// <summary>
 /// Names of the sprites the game uses. The desktop host draws each name from its atlas, made by code at start;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
 
-namespace QuadShot.Game.Core;
+namespace QuadShot.Gameplay.Core;
 
 /// <summary>
 /// Screen quadrants as gun slots: 0 lower right, 1 lower left, 2 upper left, 3 upper right (origin at the lower left).

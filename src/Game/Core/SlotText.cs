@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Core;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+
+namespace QuadShot.Gameplay.Core;
 
 /// <summary>
 /// Cached texts of slot digits, so the per-frame paths never build strings: ordered digit sequences of one to three

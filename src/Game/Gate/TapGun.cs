@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Gate;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+
+namespace QuadShot.Gameplay.Gate;
 
 /// <summary>A control of the button group that stands for one gun slot: press and release set the gate's fire flag.</summary>
 public sealed partial class TapGun : Behaviour

@@ -1,6 +1,12 @@
 using System.Numerics;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
+using QuadShot.Platform.Input;
 
-namespace QuadShot.Game.Gate;
+namespace QuadShot.Gameplay.Gate;
 
 /// <summary>The start gate: waits until the player holds exactly the first target's slot set, then starts the run.</summary>
 public sealed partial class TapToStart : Behaviour

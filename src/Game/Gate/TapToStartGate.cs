@@ -1,4 +1,16 @@
-namespace QuadShot.Game.Gate;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
+namespace QuadShot.Gameplay.Gate;
 
 /// <summary>The gate's behaviour: held slot buttons fire, held fingers (or a click) on the first target's slots open it.</summary>
 public sealed partial class TapToStart

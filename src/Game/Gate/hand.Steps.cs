@@ -1,4 +1,14 @@
-namespace QuadShot.Game.Gate;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Gate;
 
 /// <summary>
 /// The tutorial's steps. Before the first step only the mouse counts (an upper-right click skips the tutorial);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Engine;
 
-namespace QuadShot.Game.Gate;
+namespace QuadShot.Gameplay.Gate;
 
 /// <summary>The tutorial overlay: demonstration volleys, then waits for the player to hold the matching fingers.</summary>
 public sealed partial class hand : Behaviour

@@ -1,6 +1,20 @@
 using System.Numerics;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Platform.Rendering;
 
-namespace QuadShot.Game.Hud;
+namespace QuadShot.Gameplay.Hud;
 
 /// <summary>
 /// The moments of a run. A failure: "Missed" with the keys and symbols of the target that got through, and the slots

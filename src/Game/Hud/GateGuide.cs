@@ -1,4 +1,18 @@
-namespace QuadShot.Game.Hud;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+using QuadShot.Platform.Rendering;
+
+namespace QuadShot.Gameplay.Hud;
 
 /// <summary>
 /// What to hold, while the gate waits: the first target's quadrants ringed in full colour with their keys, the others

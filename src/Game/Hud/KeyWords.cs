@@ -1,4 +1,8 @@
-namespace QuadShot.Game.Hud;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
+namespace QuadShot.Gameplay.Hud;
 
 /// <summary>
 /// A slot set in the player's words: its bound keys ("F + J") and its symbols ("triangle + circle"), in the

@@ -1,6 +1,11 @@
 using System.Runtime.CompilerServices;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Hud;
+namespace QuadShot.Gameplay.Hud;
 
 /// <summary>
 /// Where the player is during the run: a thin bar of the path points passed, the level with its difficulty, and the

@@ -1,6 +1,17 @@
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Hud;
+namespace QuadShot.Gameplay.Hud;
 
 /// <summary>
 /// The level's own presentation layer, above the run's interface and below the cards: the gate guide (what to hold),

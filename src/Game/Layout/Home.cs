@@ -1,4 +1,6 @@
-namespace QuadShot.Game.Layout;
+using QuadShot.Platform.Engine;
+
+namespace QuadShot.Gameplay.Layout;
 
 /// <summary>Turns the level's 20 segment templates into the level's named segments, then starts the run set-up.</summary>
 public sealed partial class Home : Behaviour

@@ -1,4 +1,11 @@
-namespace QuadShot.Game.Layout;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Layout;
 
 /// <summary>The layout step: rotated names, multiplied segments, gaps and speed, then the run set-up.</summary>
 public sealed partial class Home

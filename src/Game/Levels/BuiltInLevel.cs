@@ -1,6 +1,7 @@
 using System.Numerics;
+using QuadShot.Platform.Physics;
 
-namespace QuadShot.Game.Levels;
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>A slow one- and two-colour level in code: what a difficulty plays when none of its files is valid.</summary>
 internal static class BuiltInLevel

@@ -1,4 +1,9 @@
-namespace QuadShot.Game.Levels;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>
 /// Every level file of a folder, read and checked once, by scene name. Each difficulty holds the same number of

@@ -1,6 +1,12 @@
 using System.Globalization;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
-namespace QuadShot.Game.Levels;
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>
 /// Checks a folder of level files the way the game loads them, then plays every sound level with the bot: the command

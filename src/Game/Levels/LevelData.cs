@@ -1,6 +1,7 @@
 using System.Numerics;
+using QuadShot.Gameplay.Menu;
 
-namespace QuadShot.Game.Levels;
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>
 /// One checked level file: the layout component's values and the 20 segment templates with their targets' local

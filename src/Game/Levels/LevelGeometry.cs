@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuadShot.Game.Levels;
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>
 /// Where things stand in a level scene. The player sits at the origin of "World"; the path comes towards it along

@@ -1,4 +1,6 @@
-namespace QuadShot.Game.Levels;
+
+
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>What a level file may hold. Beyond these a file is a typing error, not a design.</summary>
 public static class LevelLimits

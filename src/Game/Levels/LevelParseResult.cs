@@ -1,4 +1,6 @@
-namespace QuadShot.Game.Levels;
+
+
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>A level file read and checked: the level when every check passed, otherwise only the problems.</summary>
 public sealed class LevelParseResult

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
-namespace QuadShot.Game.Levels;
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>The segment templates of a level file: 20 lists of target positions.</summary>
 public static partial class LevelParser

@@ -1,8 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Levels;
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>
 /// Reads a level file and checks every expectation of the layout and the path building, so that a level scene is

@@ -1,4 +1,13 @@
-namespace QuadShot.Game.Levels;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>How one attempt of the bot ended.</summary>
 internal enum PlayOutcome

@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Levels;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>Collects the problems of one level file as "file: field: reason" lines.</summary>
 internal sealed class LevelProblems

@@ -1,6 +1,10 @@
 using System.Globalization;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
-namespace QuadShot.Game.Levels;
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>
 /// The designer's table of --check-levels --report: one row per level at rotation 0, the bot's result at each

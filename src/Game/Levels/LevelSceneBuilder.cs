@@ -1,4 +1,17 @@
-namespace QuadShot.Game.Levels;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Layout;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>
 /// Builds a level scene from a checked level: camera, canvas, the "World" parent with the player and the moving part

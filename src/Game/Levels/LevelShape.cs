@@ -1,6 +1,9 @@
 using System.Numerics;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Physics;
 
-namespace QuadShot.Game.Levels;
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>
 /// A level laid out on paper the way the layout and the path set-up lay it out in a scene (segments pushed along z by

@@ -1,4 +1,9 @@
-namespace QuadShot.Game.Levels;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Levels;
 
 /// <summary>
 /// Devices for the level check's plays: nothing leaves the process (a store in memory, no data folder, no browser), and

@@ -1,7 +1,16 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Platform.Rendering;
 
-namespace QuadShot.Game.Menu;
+namespace QuadShot.Gameplay.Menu;
 
 /// <summary>
 /// The card that rebinds the quadrants: one row per quadrant with its key and pad button; choosing a row waits for the

@@ -1,7 +1,14 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using QuadShot.Gameplay.Run;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
+using QuadShot.Platform.Rendering;
 
-namespace QuadShot.Game.Menu;
+namespace QuadShot.Gameplay.Menu;
 
 /// <summary>
 /// The pause card of a level: "Paused", with Resume, the key card and Quit. While it is up the game is held like under any card

@@ -1,4 +1,8 @@
-namespace QuadShot.Game.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
+namespace QuadShot.Gameplay.Menu;
 
 /// <summary>
 /// The capture procedure of both screenshot tools: the frame just rendered, as JPEG at quality 75, written to

@@ -1,6 +1,17 @@
 using System.Numerics;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Services;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Menu;
+namespace QuadShot.Gameplay.Menu;
 
 /// <summary>
 /// The panel's behaviour: it opens and closes (unless a clip holds it busy), keeps the sound and vibration switches

@@ -1,6 +1,8 @@
 using System.Numerics;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
 
-namespace QuadShot.Game.Menu;
+namespace QuadShot.Gameplay.Menu;
 
 /// <summary>The in-level settings panel: sound and vibration switches, difficulty buttons, privacy policy.</summary>
 public sealed partial class SettingsButton : Behaviour

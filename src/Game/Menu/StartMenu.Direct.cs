@@ -1,4 +1,9 @@
-namespace QuadShot.Game.Menu;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Menu;
 
 /// <summary>
 /// Opening a scene other than the menu first (the command line's --scene): the store is read and the services are

@@ -1,5 +1,12 @@
 using System.Globalization;
-namespace QuadShot.Game.Menu;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+namespace QuadShot.Gameplay.Menu;
 
 /// <summary>
 /// Reading the stored progress and volume. The store is human-editable, so each value is checked before use and a

@@ -1,4 +1,14 @@
-namespace QuadShot.Game.Menu;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Services;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
+namespace QuadShot.Gameplay.Menu;
 
 /// <summary>
 /// The menu scene's controller: applies the stored volume and progress, starts the services, fills the loading bar

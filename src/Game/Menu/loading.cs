@@ -1,6 +1,10 @@
 using System.Numerics;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
 
-namespace QuadShot.Game.Menu;
+namespace QuadShot.Gameplay.Menu;
 
 /// <summary>The loading spinner: fills a circle with copies of one piece, one degree further each step.</summary>
 public sealed class loading : Behaviour

@@ -1,4 +1,8 @@
-namespace QuadShot.Game.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Menu;
 
 /// <summary>Periodic capture: a screenshot every 1.5 s of game time for as long as the object lives.</summary>
 public sealed class tack : Behaviour

@@ -1,6 +1,14 @@
 using System.Runtime.CompilerServices;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
 
-namespace QuadShot.Game.Run;
+namespace QuadShot.Gameplay.Run;
 
 /// <summary>
 /// The built-in player (--autoplay). Before each frame it describes fingers at quadrant centres, through the same

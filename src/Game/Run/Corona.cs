@@ -1,6 +1,14 @@
 using System.Numerics;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Run;
+namespace QuadShot.Gameplay.Run;
 
 /// <summary>
 /// The player's controller: the spinning virus that stays in place while the path is moved towards it.

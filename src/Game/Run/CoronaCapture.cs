@@ -1,4 +1,8 @@
-namespace QuadShot.Game.Run;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+
+namespace QuadShot.Gameplay.Run;
 
 /// <summary>The contact capture of screenshot mode.</summary>
 public sealed partial class Corona

@@ -1,4 +1,15 @@
-namespace QuadShot.Game.Run;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Run;
 
 /// <summary>Target contact: a target that reaches the player becomes hittable; one that leaves it uncleared fails the attempt.</summary>
 public sealed partial class Corona

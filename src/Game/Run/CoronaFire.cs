@@ -1,4 +1,12 @@
-namespace QuadShot.Game.Run;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Targets;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+
+namespace QuadShot.Gameplay.Run;
 
 /// <summary>Fire controls: held fingers fire volleys from their quadrants and press or release the HUD slot buttons.</summary>
 public sealed partial class Corona

@@ -1,8 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using StartGate = QuadShot.Game.Gate.TapToStart;
+using QuadShot.Gameplay;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using StartGate = QuadShot.Gameplay.Gate.TapToStart;
 
-namespace QuadShot.Game.Run;
+namespace QuadShot.Gameplay.Run;
 
 /// <summary>
 /// Path building: segments along z, targets coloured and named by their segment's slot set, one path point per target,

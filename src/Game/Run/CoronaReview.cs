@@ -1,4 +1,8 @@
-namespace QuadShot.Game.Run;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Run;
 
 /// <summary>The store review request, asked for after a won level.</summary>
 public sealed partial class Corona

@@ -1,4 +1,10 @@
-namespace QuadShot.Game.Run;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Run;
 
 /// <summary>Travel along the path, the spin, the start of the run, the win and the end-of-run routine.</summary>
 public sealed partial class Corona

@@ -1,9 +1,19 @@
 using System.Globalization;
 using System.Numerics;
-using StartGate = QuadShot.Game.Gate.TapToStart;
-using Panel = QuadShot.Game.Menu.SettingsButton;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
+using Panel = QuadShot.Gameplay.Menu.SettingsButton;
+using StartGate = QuadShot.Gameplay.Gate.TapToStart;
 
-namespace QuadShot.Game.Run;
+namespace QuadShot.Gameplay.Run;
 
 /// <summary>The run set-up: HUD, start gate, settings panel, gun slots, scoreboard, then the path.</summary>
 public sealed partial class Corona

@@ -1,6 +1,9 @@
 using System.Globalization;
+using QuadShot.Gameplay;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Platform.Engine;
 
-namespace QuadShot.Game.Scenes;
+namespace QuadShot.Gameplay.Scenes;
 
 /// <summary>The credits card's button: loads the selected difficulty's level, or E1 when that is not in the build.</summary>
 public sealed class CreditsPanel : Behaviour

@@ -1,6 +1,14 @@
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Scenes;
+namespace QuadShot.Gameplay.Scenes;
 
 /// <summary>A thank-you card with a button that goes on to the level reached. Only --scene opens it.</summary>
 public static class CreditsScene

@@ -1,6 +1,12 @@
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Scenes;
+namespace QuadShot.Gameplay.Scenes;
 
 /// <summary>
 /// The "Demo" scene: one of every kind of thing the renderer draws, moving, so a screenshot shows the whole kit:

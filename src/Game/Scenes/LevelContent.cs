@@ -1,4 +1,9 @@
-namespace QuadShot.Game.Scenes;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Scenes;
 
 /// <summary>
 /// Level scenes built from the level files, in build order: E1..En, M1..Mn, H1..Hn, then "Demo" and "Credits".

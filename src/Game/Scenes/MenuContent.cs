@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Scenes;
+using QuadShot.Gameplay.Templates;
+using QuadShot.Platform.Engine;
+
+namespace QuadShot.Gameplay.Scenes;
 
 /// <summary>The menu scene and the templates of the settings panel and the tutorial overlay.</summary>
 public static class MenuContent

@@ -1,6 +1,18 @@
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Hud;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Services.Clients;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Scenes;
+namespace QuadShot.Gameplay.Scenes;
 
 /// <summary>
 /// The menu scene: a camera, the loading spinner in front of it, and one canvas whose root carries the

@@ -1,6 +1,11 @@
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Scenes;
+namespace QuadShot.Gameplay.Scenes;
 
 /// <summary>
 /// Builds the menu's and panels' interface objects, laid out in a 720 × 1280 design and scaled to the screen the

@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Services;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Services;
 
 /// <summary>The game's settings with their fallbacks: the advert unit and the privacy-policy address.</summary>
 public static class GameSettings

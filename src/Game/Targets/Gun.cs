@@ -1,6 +1,10 @@
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
 
-namespace QuadShot.Game.Targets;
+namespace QuadShot.Gameplay.Targets;
 
 /// <summary>A fired projectile: flies in its gun slot's space to the slot's origin and goes just before it.</summary>
 public sealed class Gun : Behaviour

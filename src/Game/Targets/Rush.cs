@@ -1,4 +1,10 @@
-namespace QuadShot.Game.Targets;
+using QuadShot.Gameplay.Core;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+
+namespace QuadShot.Gameplay.Targets;
 
 /// <summary>
 /// A hittable target: consumes whatever enters it, counts projectiles whose slot set is exactly its own and explodes

@@ -1,7 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Templates;
+namespace QuadShot.Gameplay.Templates;
 
 /// <summary>
 /// "Perfab/Button", the button group: children 0 to 3 the slot buttons (one per quadrant), child 4 the start gate.

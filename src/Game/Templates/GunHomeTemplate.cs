@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
 
-namespace QuadShot.Game.Templates;
+namespace QuadShot.Gameplay.Templates;
 
 /// <summary>
 /// "Perfab/GunHome", the gun-slot group, copied under the player's parent: children 0 to 3 the gun slots named by

@@ -1,4 +1,11 @@
-namespace QuadShot.Game.Templates;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
+namespace QuadShot.Gameplay.Templates;
 
 /// <summary>The run's object templates: "Perfab/Button", "Perfab/GunHome", "Particle/E", "Particle/0".."3".</summary>
 public static class HudTemplates

@@ -1,5 +1,9 @@
 using System.Globalization;
-namespace QuadShot.Game.Templates;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Rendering;
+namespace QuadShot.Gameplay.Templates;
 
 /// <summary>"Particle/E", the failure explosion, and "Particle/0".."3", a cleared colour's burst and sound; still and silent until played.</summary>
 internal static class ParticleTemplates

@@ -1,6 +1,16 @@
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Scenes;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Templates;
+namespace QuadShot.Gameplay.Templates;
 
 /// <summary>
 /// "Perfab/SettingsButton": the settings button at the top, clear of the corners' key hints (the root, which carries the panel's

@@ -1,6 +1,11 @@
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Animations;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
+using QuadShot.Platform.Rendering;
 
-namespace QuadShot.Game.Templates;
+namespace QuadShot.Gameplay.Templates;
 
 /// <summary>
 /// Clips of a slot button k: "Button"+k announces the slot (a pulse that loops while the button's wrap mode loops),

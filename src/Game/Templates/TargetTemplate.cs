@@ -1,6 +1,10 @@
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
 
-namespace QuadShot.Game.Templates;
+namespace QuadShot.Gameplay.Templates;
 
 /// <summary>
 /// A target as the path building expects it: a contact sphere, its own sprite renderer (off until the set-up gives a

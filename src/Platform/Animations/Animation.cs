@@ -1,4 +1,9 @@
 using System.Numerics;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
 
 namespace QuadShot.Platform.Animations;
 

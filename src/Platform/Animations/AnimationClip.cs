@@ -1,4 +1,7 @@
 using System.Numerics;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Platform.Animations;
 

@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Audio;
 
 /// <summary>A sound by name; the desktop host synthesizes each name at start.</summary>

@@ -1,3 +1,5 @@
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Platform.Audio;
 
 /// <summary>The game's mixer: named float parameters in decibels (0 dB full, -80 dB silent).</summary>

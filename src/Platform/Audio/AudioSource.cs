@@ -1,3 +1,7 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
 namespace QuadShot.Platform.Audio;
 
 /// <summary>Plays a clip through the world's audio device.</summary>

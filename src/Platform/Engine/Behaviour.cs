@@ -1,3 +1,6 @@
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Platform.Engine;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Platform.Engine;
 
 /// <summary>A part of a scene object. Engine-owned state lives here; copies get fresh state.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Platform.Engine;
 

@@ -1,3 +1,5 @@
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Platform.Engine;
 
 /// <summary>

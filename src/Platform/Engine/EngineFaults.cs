@@ -1,4 +1,7 @@
 using System.Runtime.CompilerServices;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
 
 namespace QuadShot.Platform.Engine;
 

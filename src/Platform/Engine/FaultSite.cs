@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Engine;
 
 /// <summary>Where the engine called game code that threw.</summary>

@@ -1,3 +1,6 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Platform.Engine;
 
 /// <summary>Game time as behaviours see it.</summary>

@@ -1,3 +1,5 @@
+using QuadShot.Platform.Hosting;
+
 namespace QuadShot.Platform.Engine;
 
 /// <summary>Per-frame work that belongs to the world rather than to a scene, so a scene load does not end it.</summary>

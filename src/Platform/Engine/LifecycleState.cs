@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Engine;
 
 /// <summary>Explicit lifecycle of objects and components.</summary>

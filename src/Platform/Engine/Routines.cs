@@ -1,3 +1,6 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Platform.Engine;
 
 /// <summary>Handle of a timed routine: lets its starter stop it or ask whether it still runs.</summary>

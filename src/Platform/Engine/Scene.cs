@@ -1,4 +1,8 @@
 using System.Numerics;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 
 namespace QuadShot.Platform.Engine;
 

@@ -1,3 +1,7 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Platform.Engine;
 
 /// <summary>A scene in the build: its name and the code that fills a fresh scene with its objects.</summary>

@@ -1,3 +1,5 @@
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Platform.Engine;
 
 /// <summary>Object templates under resource paths ("Perfab/Button", "Particle/E", ...). Built on first use and kept.</summary>

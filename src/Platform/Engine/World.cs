@@ -1,3 +1,10 @@
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Platform.Engine;
 
 /// <summary>Draws the frame; the desktop host's renderer, or nothing headless.</summary>

@@ -1,3 +1,8 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
 namespace QuadShot.Platform.Hosting;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using QuadShot.Platform.Audio;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
 namespace QuadShot.Platform.Hosting;
 
 /// <summary>Headless capture: there is no rendered frame, so the image is a plain dark one of the asked size.</summary>

@@ -1,3 +1,6 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
+
 namespace QuadShot.Platform.Hosting;
 
 /// <summary>

@@ -1,5 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 
 namespace QuadShot.Platform.Hosting;
 

@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Hosting;
 
 /// <summary>A scripted-input file that cannot be used; the message names the file and the line.</summary>

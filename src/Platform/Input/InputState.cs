@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Platform.Input;
 

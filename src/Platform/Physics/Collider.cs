@@ -1,4 +1,6 @@
 using System.Numerics;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Platform.Physics;
 

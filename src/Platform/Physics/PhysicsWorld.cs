@@ -1,5 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 
 namespace QuadShot.Platform.Physics;
 

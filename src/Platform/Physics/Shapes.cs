@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Platform.Physics;
 

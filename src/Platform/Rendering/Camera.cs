@@ -1,3 +1,5 @@
+using QuadShot.Platform.Engine;
+
 namespace QuadShot.Platform.Rendering;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Platform.Rendering;
 
 /// <summary>A colour with float channels 0 to 1.</summary>

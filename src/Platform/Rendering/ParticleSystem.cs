@@ -1,3 +1,6 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Platform.Rendering;
 
 /// <summary>

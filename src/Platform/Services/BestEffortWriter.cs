@@ -1,4 +1,6 @@
 using System.Text;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
 
 namespace QuadShot.Platform.Services;
 

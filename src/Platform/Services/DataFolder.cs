@@ -1,3 +1,8 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>

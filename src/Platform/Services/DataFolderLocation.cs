@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>Where the data folder is: the command line's choice, else the platform's place for application data.</summary>

@@ -1,3 +1,7 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>The device services a world runs with. Hosts fill it: headless fakes in tests, real clients on the desktop.</summary>

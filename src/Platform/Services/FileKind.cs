@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>What a path names, seen without following a link at its end.</summary>

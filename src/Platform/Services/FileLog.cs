@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Platform.Services;
 

@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>A file that is not ours to read or write: a link, a pipe, a device, or larger than its limit.</summary>

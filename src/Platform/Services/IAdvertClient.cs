@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>An interstitial advert: load with a request, ask whether loaded, show; it raises its events on the main thread.</summary>

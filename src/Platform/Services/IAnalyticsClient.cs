@@ -1,3 +1,5 @@
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>One parameter of an event: a name with a text or a 64-bit integer.</summary>

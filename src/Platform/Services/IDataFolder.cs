@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>The per-application data folder. Relative paths never leave it.</summary>

@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>The persistent key-value store: typed values (integer, float, text) under string keys, written through on every change.</summary>

@@ -1,3 +1,5 @@
+using QuadShot.Platform.Engine;
+
 namespace QuadShot.Platform.Services;
 
 public enum ReviewErrorCode

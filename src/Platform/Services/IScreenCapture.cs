@@ -1,3 +1,5 @@
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>A 24-bit RGB image, rows from the top, 3 bytes a pixel, no alpha.</summary>

@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>Opens a web address in the system's browser. Only http and https addresses are opened.</summary>

@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>The device's vibration: one-shot, waveform, and a global switch that silences every request.</summary>

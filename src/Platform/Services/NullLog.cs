@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>A log that keeps nothing: where a device reports before the host hands it the world's log.</summary>

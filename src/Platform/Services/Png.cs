@@ -1,3 +1,4 @@
+using QuadShot.Platform.UI;
 using StbImageWriteSharp;
 
 namespace QuadShot.Platform.Services;

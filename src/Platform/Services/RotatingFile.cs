@@ -1,3 +1,5 @@
+using QuadShot.Platform.Trace;
+
 namespace QuadShot.Platform.Services;
 
 /// <summary>Keeps a growing file bounded: past its limit it becomes "name.1", the older ones move up, the oldest goes.</summary>

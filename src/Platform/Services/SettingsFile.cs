@@ -1,4 +1,7 @@
 using System.Text.Json;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
 
 namespace QuadShot.Platform.Services;
 

@@ -1,5 +1,9 @@
 using System.Text;
 using System.Text.Json;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 
 namespace QuadShot.Platform.Services;
 

@@ -1,3 +1,5 @@
+using QuadShot.Platform.UI;
+
 namespace QuadShot.Platform.Services;
 
 public enum StoreKind

@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.Trace;
 
 /// <summary>What the game did at the platform's edge, one record a call (scene, store, analytics, log, ...).</summary>

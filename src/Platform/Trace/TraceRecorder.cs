@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Text.Json;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
+using QuadShot.Platform.Services;
 
 namespace QuadShot.Platform.Trace;
 

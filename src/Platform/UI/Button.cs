@@ -1,3 +1,5 @@
+
+
 namespace QuadShot.Platform.UI;
 
 /// <summary>A pressable control: press when the pointer goes down on it, release when it goes up, click if still on it.</summary>

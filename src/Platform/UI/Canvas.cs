@@ -1,3 +1,5 @@
+using QuadShot.Platform.Engine;
+
 namespace QuadShot.Platform.UI;
 
 /// <summary>

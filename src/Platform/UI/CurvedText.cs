@@ -1,3 +1,5 @@
+using QuadShot.Platform.Engine;
+
 namespace QuadShot.Platform.UI;
 
 /// <summary>Lays the text label on the same object along an arc of ArcDegrees, bulging upwards, with Radius pixels.</summary>

@@ -1,3 +1,6 @@
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+
 namespace QuadShot.Platform.UI;
 
 public enum FillMethod

@@ -1,3 +1,7 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+
 namespace QuadShot.Platform.UI;
 
 /// <summary>A horizontal slider. Dragging it with the pointer sets Value and calls OnValueChanged.</summary>

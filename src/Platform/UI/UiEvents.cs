@@ -1,3 +1,7 @@
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Input;
+using QuadShot.Platform.Physics;
+
 namespace QuadShot.Platform.UI;
 
 /// <summary>

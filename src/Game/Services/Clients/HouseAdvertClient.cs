@@ -1,4 +1,10 @@
-namespace QuadShot.Game.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+
+namespace QuadShot.Gameplay.Services.Clients;
 
 /// <summary>
 /// A local advertising client: house adverts that load after a short delay of game time and show as a full-screen

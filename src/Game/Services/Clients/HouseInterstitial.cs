@@ -1,6 +1,14 @@
 using System.Numerics;
+using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
+using QuadShot.Platform.Rendering;
 
-namespace QuadShot.Game.Services.Clients;
+namespace QuadShot.Gameplay.Services.Clients;
 
 /// <summary>One house advert. Its state lives outside the scenes; only its card is made in the active scene.</summary>
 internal sealed class HouseInterstitial : IInterstitialAd, ICardContent

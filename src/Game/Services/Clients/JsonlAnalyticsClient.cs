@@ -1,7 +1,13 @@
 using System.Text;
 using System.Text.Json;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Services.Clients;
+namespace QuadShot.Gameplay.Services.Clients;
 
 /// <summary>
 /// A local analytics client: each event is one JSON line <c>{"event":...,"params":{...}}</c> appended to

@@ -1,6 +1,11 @@
 using System.Numerics;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.UI;
+using QuadShot.Platform.Rendering;
 
-namespace QuadShot.Game.Services.Clients;
+namespace QuadShot.Gameplay.Services.Clients;
 
 /// <summary>What a full-screen card shows; it fills a fresh card root in the active scene.</summary>
 internal interface ICardContent

@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.UI;
+
+namespace QuadShot.Gameplay.Services.Clients;
 
 /// <summary>The full-screen cards (house advert, rating) as a whole, for keys that close them.</summary>
 public static class OverlayCards

@@ -1,6 +1,15 @@
 using System.Numerics;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Levels;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Rendering;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+using QuadShot.Platform.UI;
 
-namespace QuadShot.Game.Services.Clients;
+namespace QuadShot.Gameplay.Services.Clients;
 
 /// <summary>
 /// A local store-review client: the launch shows an in-game rating card (five stars and "Not now") and keeps the

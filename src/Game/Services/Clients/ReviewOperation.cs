@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Services.Clients;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Services.Clients;
 
 /// <summary>A review-flow operation of the local client; it completes on a later frame, on the main thread.</summary>
 internal sealed class ReviewOperation : IReviewOperation

@@ -1,4 +1,9 @@
-namespace QuadShot.Game.Services.Clients;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+using QuadShot.Platform.Trace;
+
+namespace QuadShot.Gameplay.Services.Clients;
 
 /// <summary>
 /// The local advert, analytics and review clients, made together. Put them into the world's Devices, then

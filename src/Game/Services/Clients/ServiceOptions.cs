@@ -1,4 +1,7 @@
-namespace QuadShot.Game.Services.Clients;
+using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
+
+namespace QuadShot.Gameplay.Services.Clients;
 
 /// <summary>How the local service clients behave: real enough to play with, and scriptable for tests.</summary>
 public sealed class ServiceOptions

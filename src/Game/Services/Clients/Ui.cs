@@ -1,6 +1,9 @@
 using System.Numerics;
+using QuadShot.Platform.Engine;
+using QuadShot.Platform.UI;
+using QuadShot.Platform.Rendering;
 
-namespace QuadShot.Game.Services.Clients;
+namespace QuadShot.Gameplay.Services.Clients;
 
 /// <summary>Small builders for the cards' interface objects, placed in screen pixels under a canvas root.</summary>
 internal static class Ui
