@@ -81,6 +81,12 @@ internal sealed class WindowRun : IDisposable
         return ReadPng(File.ReadAllBytes(shot));
     }
 
+    /// <summary>A path in the run's own folder, for files a run is asked to write.</summary>
+    public string OwnFile(string name) => Path.Combine(_temp.FullName, name);
+
+    /// <summary>A PNG the run wrote: width, height and RGBA pixels, rows from the top.</summary>
+    public static (int Width, int Height, byte[] Rgba) Picture(string file) => ReadPng(File.ReadAllBytes(file));
+
     public string Log() => File.ReadAllText(Path.Combine(_temp.FullName, "data", "quadshot.log"));
 
     /// <summary>A file of the run's data folder.</summary>

@@ -66,9 +66,10 @@ internal static partial class GameCommandLine
         var storeStress = new Option<string>("--store-stress") { Hidden = true };
         var soak = new Option<int?>("--soak") { Hidden = true, CustomParser = ParseSoak };
         var windowAbuse = new Option<bool>("--window-abuse") { Hidden = true };
+        var windowShot = new Option<string>("--window-shot") { Hidden = true };
         var replay = new Option<string>("--replay") { Description = "Play a recorded attempt back (window or headless), with the same outcome", HelpName = "FILE" };
 
-        foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene, replay })
+        foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene, replay, windowShot })
         {
             var name = path.Name;
             path.Validators.Add(r =>
@@ -82,13 +83,18 @@ internal static partial class GameCommandLine
 
         var root = new RootCommand("Quad Shot: hold the quadrants of each target's colours to shoot it down. No option opens the window at the menu.")
         {
-            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, storeStress, soak, windowAbuse, replay,
+            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, storeStress, soak, windowAbuse, windowShot, replay,
         };
         root.Validators.Add(r =>
         {
             if (r.GetResult(screenshot) != null && r.GetResult(frames) == null)
             {
                 r.AddError("--screenshot needs --frames N: it writes the last frame");
+            }
+
+            if (r.GetResult(windowShot) != null && r.GetResult(frames) == null)
+            {
+                r.AddError("--window-shot needs --frames N: it writes the last frame as the window shows it");
             }
 
             if (r.GetResult(replay) != null && (r.GetResult(scene) != null || r.GetResult(input) != null || r.GetResult(autoplay) != null))
@@ -146,6 +152,7 @@ internal static partial class GameCommandLine
             SoakAttempts = result.GetValue(soak),
             ReplayFile = result.GetValue(replay),
             WindowAbuse = result.GetValue(windowAbuse),
+            WindowShotFile = result.GetValue(windowShot),
         };
     }
 

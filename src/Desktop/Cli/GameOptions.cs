@@ -59,4 +59,7 @@ public sealed record GameOptions
 
     /// <summary>Hidden: the window is shrunk to 1 × 1, minimised and restored during its first frames.</summary>
     public bool WindowAbuse { get; init; }
+
+    /// <summary>Hidden: with --frames, the last frame as the window shows it (its own size, letterbox included) as PNG.</summary>
+    public string? WindowShotFile { get; init; }
 }

@@ -17,11 +17,11 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     private readonly List<GameObject> _canvases = new();
     private readonly WorldPass _world;
     private readonly UiPass _ui;
-    private bool _trilinear;
     private RenderTexture2D _display;
     private bool _hasDisplay;
     private bool _sharp;
     private bool _logicalStale;
+    private World? _last;
 
     public SceneRenderer(Atlas atlas, RenderTexture2D target, ILog log)
     {
@@ -46,12 +46,15 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     public Action<World, Painter>? TopOverlay { get; set; }
 
     /// <summary>
-    /// Window pixels per logical pixel, set by the host each frame. Shown smaller, the frame gets mipmaps and is
-    /// sampled through them, so the shrunk picture and its text keep their shapes. Shown larger, the scene is drawn
-    /// at the window's size into a frame of its own (<see cref="Shown"/>), so it is never blown up and stays sharp;
-    /// the logical frame is then made from it only when something reads it (<see cref="RefreshLogical"/>).
+    /// Window pixels per logical pixel, set by the host each frame. Whenever it is not 1 the scene is drawn at the
+    /// window's own size into a frame of its own (<see cref="Shown"/>): never blown up, so it stays sharp, and never
+    /// shrunk, so it needs no mipmaps (text is distance fields, sprites come from the atlas). The logical frame is
+    /// drawn only when something reads it (<see cref="LogicalWanted"/>, <see cref="RefreshLogical"/>).
     /// </summary>
     public float ShowScale { get; set; } = 1f;
+
+    /// <summary>Set by the host for a frame whose logical picture will be read (a screenshot): drawn at both sizes.</summary>
+    public bool LogicalWanted { get; set; }
 
     /// <summary>The frame the host puts in the window: the logical one, or the one drawn at the window's size.</summary>
     public Texture2D Shown => _sharp ? _display.Texture : Target.Texture;
@@ -61,17 +64,54 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
     public void Render(World world)
     {
+        _last = world;
+        _sharp = MathF.Abs(ShowScale - 1f) > 0.02f && Display(Target.Texture.Width, Target.Texture.Height);
+        Draw(world, _sharp);
+        _logicalStale = _sharp;
+        if (_sharp && LogicalWanted)
+        {
+            RefreshLogical();
+        }
+
+        Frames++;
+    }
+
+    /// <summary>
+    /// Makes the logical frame current for captures and screenshots that read it: when the window shows a frame of
+    /// its own size, the scene is drawn again at the logical size (not resampled from the window's frame).
+    /// </summary>
+    public void RefreshLogical()
+    {
+        if (!_logicalStale || _last == null)
+        {
+            return;
+        }
+
+        _logicalStale = false;
+        Draw(_last, display: false);
+    }
+
+    public void Dispose()
+    {
+        if (_hasDisplay)
+        {
+            Raylib.UnloadRenderTexture(_display);
+            _hasDisplay = false;
+        }
+    }
+
+    private void Draw(World world, bool display)
+    {
         int w = Target.Texture.Width;
         int h = Target.Texture.Height;
         var scene = world.Scene;
         var camera = scene.MainCamera;
         bool live = camera != null && camera.Exists;
-        _sharp = ShowScale > 1.02f && Display(w, h);
-        Raylib.BeginTextureMode(_sharp ? _display : Target);
+        Raylib.BeginTextureMode(display ? _display : Target);
         Raylib.ClearBackground(Painter.ToRaylib(live ? camera!.Background : NoCameraBackground));
-        if (_sharp)
+        if (display)
         {
-            // Everything below draws in logical pixels; the camera scales them to the larger frame.
+            // Everything below draws in logical pixels; the camera scales them to the window's frame.
             Raylib.BeginMode2D(new Camera2D { Zoom = (float)_display.Texture.Width / w });
         }
 
@@ -86,64 +126,20 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         _ui.Draw(_canvases, h, cards: true);
         TopOverlay?.Invoke(world, Painter);
         Painter.EndShaded();
-        if (_sharp)
+        if (display)
         {
             Raylib.EndMode2D();
         }
 
         Raylib.EndTextureMode();
-        _logicalStale = _sharp;
-        if (!_sharp && ShowScale < 1f)
-        {
-            // Raylib reports every mipmap generation as an information line; the window takes only its warnings
-            // once it is open (RaylibLog), so this writes no line a frame.
-            var texture = Target.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            if (!_trilinear && texture.Mipmaps > 1)
-            {
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                _trilinear = true;
-            }
-        }
-
-        Frames++;
-    }
-
-    /// <summary>Makes the logical frame current from the larger one, for captures and screenshots that read it.</summary>
-    public void RefreshLogical()
-    {
-        if (!_logicalStale)
-        {
-            return;
-        }
-
-        _logicalStale = false;
-        var d = _display.Texture;
-        Raylib.BeginTextureMode(Target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-
-        // Copied as it is, alpha included, as if it had been drawn here.
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(d, new Rectangle(0, 0, d.Width, -d.Height), new Rectangle(0, 0, Target.Texture.Width, Target.Texture.Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-    }
-
-    public void Dispose()
-    {
-        if (_hasDisplay)
-        {
-            Raylib.UnloadRenderTexture(_display);
-            _hasDisplay = false;
-        }
     }
 
     /// <summary>The frame at the window's size, made again when that size changes; false if it cannot be made.</summary>
     private bool Display(int w, int h)
     {
-        // In steps of an eighth, so a window being dragged larger does not make a new frame every display frame.
-        float scale = MathF.Min(MathF.Ceiling(ShowScale * 8f) / 8f, 4f);
+        // In steps of a thirty-second, so a window being dragged does not make a new frame every display frame; the
+        // rest (under 3 %) is taken up by the window's own blit.
+        float scale = Math.Clamp(MathF.Ceiling(ShowScale * 32f) / 32f, 1f / 32f, 4f);
         int dw = (int)MathF.Round(w * scale);
         int dh = (int)MathF.Round(h * scale);
         if (_hasDisplay && _display.Texture.Width == dw && _display.Texture.Height == dh)

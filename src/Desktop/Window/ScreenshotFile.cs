@@ -8,6 +8,21 @@ namespace QuadShot.Desktop.Window;
 /// <summary>--screenshot: the last logical frame as a PNG, upright.</summary>
 internal static class ScreenshotFile
 {
+    /// <summary>Hidden --window-shot: the window's picture as drawn so far this frame (call before EndDrawing).</summary>
+    public static void WriteWindow(string file)
+    {
+        // The frame's draws are still in the batch until it is flushed.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        if (!Raylib.ExportImage(image, Path.GetFullPath(file)))
+        {
+            Console.Error.WriteLine($"cannot write the window shot {file}");
+        }
+
+        Raylib.UnloadImage(image);
+    }
+
     public static bool Write(RenderTexture2D target, string file, World world)
     {
         try

@@ -239,6 +239,9 @@ internal sealed class WindowHost : GameHost, IDisposable
         _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Width, _options.Height);
         _input.Box = _box;
         _renderer.ShowScale = _box.Scale;
+
+        // The --screenshot reads the last frame's logical picture: that frame is drawn at both sizes.
+        _renderer.LogicalWanted = _options.ScreenshotFile != null && _options.Frames is long total && InputFrames - _firstFrame == total - 1;
         return true;
     }
 
@@ -272,6 +275,12 @@ internal sealed class WindowHost : GameHost, IDisposable
             painter.Text("Paused", _box.X, _box.Y, _box.Width, _box.Height, 72f * _box.Scale, TextAlign.Center, Color.White);
         }
 
+        long frames = InputFrames - _firstFrame;
+        if (_options.WindowShotFile != null && _options.Frames is long last && frames == last)
+        {
+            ScreenshotFile.WriteWindow(_options.WindowShotFile);
+        }
+
         Raylib.EndDrawing();
         RaylibSaveHook.AfterDrawing();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
@@ -279,7 +288,6 @@ internal sealed class WindowHost : GameHost, IDisposable
             PlayerScreenshot.Save(World, TimeProvider.System.GetLocalNow());
         }
 
-        long frames = InputFrames - _firstFrame;
         if (!_audioStarted && frames >= 1)
         {
             _audioStarted = true;
