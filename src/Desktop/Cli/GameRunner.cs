@@ -5,6 +5,7 @@ using QuadShot.Desktop.Replays;
 using QuadShot.Desktop.Window;
 using QuadShot.Gameplay.Levels;
 using QuadShot.Platform.Physics;
+using QuadShot.Platform.Services;
 
 namespace QuadShot.Desktop.Cli;
 
@@ -20,6 +21,17 @@ internal static class GameRunner
 
     public static int Run(GameOptions options, TextWriter output, TextWriter error)
     {
+        // Before anything runs: an output aimed at the game's own files would be written before the store is read.
+        var folder = DataFolderLocation.Choose(options.DataDir);
+        foreach (var (option, path, write) in new[] { ("--trace", options.TraceFile, OutputWrite.Stream), ("--screenshot", options.ScreenshotFile, OutputWrite.Replace) })
+        {
+            if (OutputTarget.Refusal(option, path, folder, write) is { } why)
+            {
+                error.WriteLine(why);
+                return GameCommandLine.BadUsage;
+            }
+        }
+
         if (options.StoreStressFile != null)
         {
             return StoreStress.Run(options.StoreStressFile, output);

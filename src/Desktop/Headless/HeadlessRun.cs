@@ -67,20 +67,13 @@ internal static class HeadlessRun
         try
         {
             var image = world.Devices.Capture.Capture(world.Screen.Width, world.Screen.Height);
-            var full = Path.GetFullPath(file);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            AtomicFile.Write(full, Png.Encode(image));
-            world.Devices.Trace.Record("capture", ("file", full));
+            OutputTarget.Replace(file, Png.Encode(image));
+            world.Devices.Trace.Record("capture", ("file", Path.GetFullPath(file)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"cannot write the screenshot {file}: {e.Message}");
+            error.WriteLine($"cannot write the screenshot {FileLog.Escape(file)}: {e.Message}");
             return false;
         }
     }

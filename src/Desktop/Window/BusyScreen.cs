@@ -79,7 +79,7 @@ internal static class BusyScreen
         }
 
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, Path.GetFullPath(file));
+        ScreenshotFile.Export(image, file);
         Raylib.UnloadImage(image);
     }
 }

@@ -1,3 +1,4 @@
+using QuadShot.Desktop.Cli;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Services;
 using QuadShot.Platform.UI;
@@ -25,37 +26,55 @@ internal static class ScreenshotFile
 
     public static bool Write(RenderTexture2D target, string file, World world)
     {
+        // Render textures read back bottom row first.
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+
+        // Translucent interface leaves the target's alpha below 1; the window shows it over black, so does the file.
+        Raylib.ImageAlphaPremultiply(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool ok = Export(image, file);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            world.Devices.Trace.Record("capture", ("file", Path.GetFullPath(file)));
+        }
+
+        return ok;
+    }
+
+    /// <summary>
+    /// The image as a PNG at <paramref name="file"/>, written the way every replaced output is
+    /// (<see cref="OutputTarget.Replace"/>): never over a pipe, a device or a folder. False after a line on standard error.
+    /// </summary>
+    public static unsafe bool Export(Raylib_cs.Image image, string file)
+    {
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8)
+        {
+            png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        }
+
+        if (png == null || size <= 0)
+        {
+            Console.Error.WriteLine($"cannot write the screenshot {FileLog.Escape(file)}: the frame could not be encoded");
+            return false;
+        }
+
         try
         {
-            var full = Path.GetFullPath(file);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            // Render textures read back bottom row first.
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref image);
-
-            // Translucent interface leaves the target's alpha below 1; the window shows it over black, so does the file.
-            Raylib.ImageAlphaPremultiply(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (!ok)
-            {
-                Console.Error.WriteLine($"cannot write the screenshot {file}");
-                return false;
-            }
-
-            world.Devices.Trace.Record("capture", ("file", full));
+            OutputTarget.Replace(file, new ReadOnlySpan<byte>(png, size));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"cannot write the screenshot {file}: {e.Message}");
+            Console.Error.WriteLine($"cannot write the screenshot {FileLog.Escape(file)}: {e.Message}");
             return false;
+        }
+        finally
+        {
+            Raylib.MemFree(png);
         }
     }
 }

@@ -38,6 +38,78 @@ public static class SafeFile
         return Directory.Exists(path) ? FileKind.Folder : FileKind.Missing;
     }
 
+    /// <summary>The file a path names (links followed when asked), or null where the system cannot tell or it is missing.</summary>
+    public static FileIdentity? Identity(string path, bool followLinks = true) =>
+        UnixFiles.Available ? UnixFiles.Identity(path, followLinks) : null;
+
+    /// <summary>
+    /// The path as the system will open it: every link followed (one at the end included, dangling or not) and every
+    /// "." and ".." resolved, so two names of one file compare equal. Parts that do not exist yet are kept as given.
+    /// </summary>
+    public static string Canonical(string path)
+    {
+        var full = Path.GetFullPath(path);
+        for (int hops = 0; hops < 40; hops++)
+        {
+            if (Kind(full) != FileKind.Link)
+            {
+                break;
+            }
+
+            var target = new FileInfo(full).LinkTarget;
+            if (target == null)
+            {
+                break;
+            }
+
+            full = Path.GetFullPath(target, Path.GetDirectoryName(full) ?? "/");
+        }
+
+        // The nearest folder that exists is resolved; the names after it are not links, since they do not exist.
+        var rest = new List<string>();
+        var at = full;
+        while (true)
+        {
+            var real = Resolve(at);
+            if (real != null)
+            {
+                rest.Reverse();
+                return rest.Count == 0 ? real : Path.Combine(real, Path.Combine(rest.ToArray()));
+            }
+
+            var parent = Path.GetDirectoryName(at);
+            if (parent == null)
+            {
+                return full;
+            }
+
+            rest.Add(Path.GetFileName(at));
+            at = parent;
+        }
+    }
+
+    private static string? Resolve(string path)
+    {
+        if (UnixFiles.Available)
+        {
+            return UnixFiles.RealPath(path);
+        }
+
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists || Directory.Exists(path))
+            {
+                return (info.ResolveLinkTarget(returnFinalTarget: true) ?? info).FullName;
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return null;
+    }
+
     /// <summary>How a log line names a kind of file.</summary>
     public static string Describe(FileKind kind) => kind switch
     {

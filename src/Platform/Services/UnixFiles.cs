@@ -25,6 +25,11 @@ internal static class UnixFiles
     private const int AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 1;
     private const int StatxModeOffset = 28;
+    private const uint StatxIno = 0x100;
+    private const int AtEmptyPath = 0x1000;
+    private const int StatxLinksOffset = 16;
+    private const int StatxInoOffset = 32;
+    private const int StatxDevOffset = 136;
     private const int ErrorLoop = 40;
     private const int ErrorWouldBlock = 11;
     private const int LockExclusive = 2;
@@ -79,6 +84,50 @@ internal static class UnixFiles
             0xC000 => FileKind.Socket,
             _ => FileKind.Other,
         };
+    }
+
+    /// <summary>The device and inode a path names (or an open file, with an empty path and its handle), or null.</summary>
+    public static FileIdentity? Identity(string path, bool followLinks, SafeFileHandle? handle = null)
+    {
+        if (_noStatx)
+        {
+            return null;
+        }
+
+        var buffer = new byte[256];
+        int r;
+        try
+        {
+            r = handle != null
+                ? statx((int)handle.DangerousGetHandle(), NativePath(""), AtEmptyPath, StatxType | StatxIno, buffer)
+                : statx(AtFdCwd, NativePath(path), followLinks ? 0 : AtSymlinkNoFollow, StatxType | StatxIno, buffer);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            _noStatx = true;
+            return null;
+        }
+
+        if (r != 0)
+        {
+            return null;
+        }
+
+        ulong device = ((ulong)BitConverter.ToUInt32(buffer, StatxDevOffset) << 32) | BitConverter.ToUInt32(buffer, StatxDevOffset + 4);
+        return new FileIdentity(device, BitConverter.ToUInt64(buffer, StatxInoOffset), BitConverter.ToUInt32(buffer, StatxLinksOffset));
+    }
+
+    /// <summary>The path with every link and "." or ".." resolved, or null when it does not exist.</summary>
+    public static string? RealPath(string path)
+    {
+        var resolved = new byte[4097];
+        if (realpath(NativePath(path), resolved) == IntPtr.Zero)
+        {
+            return null;
+        }
+
+        int end = Array.IndexOf(resolved, (byte)0);
+        return System.Text.Encoding.UTF8.GetString(resolved, 0, end < 0 ? resolved.Length : end);
     }
 
     /// <summary>Opens a file; a link at the end of the path fails with <see cref="FileRefusedException"/>.</summary>
@@ -141,6 +190,9 @@ internal static class UnixFiles
 
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern IntPtr realpath(byte[] path, byte[] resolved);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
