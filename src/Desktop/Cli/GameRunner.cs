@@ -23,7 +23,7 @@ internal static class GameRunner
     {
         // Before anything runs: an output aimed at the game's own files would be written before the store is read.
         var folder = DataFolderLocation.Choose(options.DataDir);
-        foreach (var (option, path, write) in new[] { ("--trace", options.TraceFile, OutputWrite.Stream), ("--screenshot", options.ScreenshotFile, OutputWrite.Replace) })
+        foreach (var (option, path, write) in new[] { ("--trace", options.TraceFile, OutputWrite.Stream), ("--screenshot", options.ScreenshotFile, OutputWrite.Replace), ("--window-shot", options.WindowShotFile, OutputWrite.Replace) })
         {
             if (OutputTarget.Refusal(option, path, folder, write) is { } why)
             {

@@ -16,11 +16,7 @@ internal static class ScreenshotFile
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        if (!Raylib.ExportImage(image, Path.GetFullPath(file)))
-        {
-            Console.Error.WriteLine($"cannot write the window shot {file}");
-        }
-
+        Export(image, file);
         Raylib.UnloadImage(image);
     }
 
