@@ -67,6 +67,11 @@ public static class Boot
         ITrace trace = recorder ?? (ITrace)NullTrace.Instance;
         var log = new FileLog(parts.Replay == null ? Path.Combine(folderPath, LogFileName) : null, trace, Console.Error);
         log.Header(LogHeader.Lines(folderPath, parts.Renderer));
+        if (held != null)
+        {
+            held.Lost = log.Error;
+        }
+
         if (lockProblem != null)
         {
             log.Error(lockProblem);

@@ -25,6 +25,11 @@ internal static class FolderOwnership
         {
             return DataFolderLock.TryTake(folder, out var owner) ?? throw new DataFolderBusyException(folder, owner);
         }
+        catch (FileRefusedException e)
+        {
+            // Run without the lock and a second copy could share the folder: the player clears the name first.
+            throw new BootException($"data folder: the lock {e.Message}; the game does not run on a folder it cannot lock: remove it and start again", e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             problem = $"data folder: no lock file can be made in {folder} ({e.Message}); another copy of the game would not be noticed";

@@ -85,6 +85,7 @@ public sealed class DataFolder : IDataFolder
 
         try
         {
+            DataFolderLock.CheckWrite(full);
             SafeFile.CheckFoldersInside(Path, System.IO.Path.Combine(full, "."));
             Directory.CreateDirectory(full);
             return true;
@@ -111,6 +112,7 @@ public sealed class DataFolder : IDataFolder
 
         try
         {
+            DataFolderLock.CheckWrite(full);
             SafeFile.CheckFoldersInside(Path, full);
             var kind = SafeFile.Kind(full);
             if (kind is not (FileKind.Missing or FileKind.Regular))
@@ -152,6 +154,7 @@ public sealed class DataFolder : IDataFolder
             var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
             lock (_gate)
             {
+                DataFolderLock.CheckWrite(full);
                 SafeFile.CheckFoldersInside(Path, full);
                 RotatingFile.RotateIfOver(full, _appendLimit, bytes.Length);
                 using var stream = SafeFile.OpenAppend(full);
@@ -193,7 +196,7 @@ public sealed class DataFolder : IDataFolder
             first = _reported.Add($"{operation}:{e.GetType().Name}:{e.HResult}");
         }
 
-        if (first)
+        if (first && e is not DataFolderLostException)
         {
             _log.Error($"data folder: {message}");
         }

@@ -165,6 +165,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
         try
         {
+            DataFolderLock.CheckWrite(FilePath);
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir))
             {
@@ -183,7 +184,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
             if (!_writeFailing)
             {
                 _writeFailing = true;
-                _log.Error($"store: cannot write {FilePath}: {e.Message}; changes are kept in memory for this run");
+
+                // A lost lock has said so itself.
+                if (e is not DataFolderLostException)
+                {
+                    _log.Error($"store: cannot write {FilePath}: {e.Message}; changes are kept in memory for this run");
+                }
             }
         }
     }

@@ -186,6 +186,11 @@ public sealed class FileLog : ILog, IDisposable
         bytes[n++] = (byte)'\n';
         try
         {
+            if (_filePath != null)
+            {
+                DataFolderLock.CheckWrite(_filePath);
+            }
+
             if (_fileLength + n > _rotateBytes && _fileLength > 0 && _filePath != null)
             {
                 CloseFile();
@@ -202,7 +207,10 @@ public sealed class FileLog : ILog, IDisposable
         {
             // Disk full or gone: keep the terminal; that line is lost with the file.
             CloseFile();
-            EchoLine(Stamp(_clock.GetLocalNow(), "error", $"log file stopped: {Escape(e.Message)}"));
+            if (e is not DataFolderLostException)
+            {
+                EchoLine(Stamp(_clock.GetLocalNow(), "error", $"log file stopped: {Escape(e.Message)}"));
+            }
         }
     }
 

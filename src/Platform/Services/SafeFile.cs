@@ -174,6 +174,7 @@ public static class SafeFile
     /// <summary>Opens a regular file (or a new one) to append to; refuses a link, a pipe or a device in its place.</summary>
     public static FileStream OpenAppend(string path)
     {
+        DataFolderLock.CheckWrite(path);
         var kind = Kind(path);
         if (kind is not (FileKind.Missing or FileKind.Regular))
         {
