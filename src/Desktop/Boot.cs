@@ -132,7 +132,7 @@ public static class Boot
         services.Attach(world);
         log.Notice($"data folder: {folder.Path}");
 
-        GameContent.Install(world, new GameContentOptions(levels));
+        GameContent.Install(world, new GameContentOptions(levels, options.Tutorial));
         var first = options.Scene ?? MenuContent.MenuSceneName;
         if (!world.Scenes.Contains(first))
         {

@@ -46,7 +46,7 @@ public sealed class PauseKeysTests : IDisposable
         var focus = new PadFocus();
         focus.Apply(_world, PadCommand.Down);
         var names = focus.Stops(_world).Select(e => e.GameObject.Name).ToArray();
-        Assert.Equal(new[] { PauseCard.ResumeControl, PauseCard.KeysControl, PauseCard.QuitControl }, names);
+        Assert.Equal(new[] { PauseCard.ResumeControl, PauseCard.KeysControl, PauseCard.PracticeControl, PauseCard.QuitControl }, names);
 
         focus.Apply(_world, PadCommand.Down);
         Assert.Equal(PauseCard.KeysControl, focus.Focused!.GameObject.Name);

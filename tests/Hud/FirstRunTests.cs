@@ -5,6 +5,7 @@ using QuadShot.Gameplay.Gate;
 using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Levels;
 using QuadShot.Gameplay.Menu;
+using QuadShot.Gameplay.Scenes;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Hosting;
 using QuadShot.Platform.Physics;
@@ -66,8 +67,9 @@ public class FirstRunTests
         }
 
         Assert.True(player.BotPlays);
-        Assert.False(Game.Hand);
-        Assert.True(world.Devices.Store.HasKey(hand.SeenKey));
+
+        // Tutorial mode is the process's: its end leaves the flag up for the next run.
+        Assert.True(Game.Hand);
     }
 
     [Fact]
@@ -105,7 +107,8 @@ public class FirstRunTests
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("settings.json"), "{" + keys + "}");
-        File.WriteAllText(dir.File("store.json"), "{\"int\": {\"" + hand.SeenKey + "\": 1}}");
+        // A store from before, with the record the tutorial used to leave: it is ignored.
+        File.WriteAllText(dir.File("store.json"), "{\"int\": {\"TutorialSeen\": 1}}");
         File.WriteAllText(dir.File("input.jsonl"), "{\"frame\":10,\"hold\":[1,2]}\n{\"frame\":20,\"hold\":" + after + "}\n");
 
         // M2 opens on slots 1 and 2: held to open the gate, then let go (or joined by slot 0), so the first target
@@ -120,28 +123,31 @@ public class FirstRunTests
     }
 
     [Fact]
-    public void The_tutorial_shows_once_across_levels_retries_and_a_second_process()
+    public void With_tutorial_every_run_of_the_process_gets_the_overlay_and_without_it_none()
     {
         using var dir = new TempFolder();
         string data = dir.File("data");
 
-        // From an empty folder the bot plays two levels: the tutorial once, a won banner per level.
-        var levels = GameRun.Start(dir.File("levels.jsonl"), "--data-dir", data, "--scene", "E1", "--autoplay", "--frames", "3700");
-        Assert.Equal(new[] { "shown", "closed" }, Actions(levels));
-        Assert.Equal(new[] { "E1 won", "E2 won" }, levels.Attempts);
-        Assert.Equal(new[] { "Level 1 complete, score 47", "Level 2 complete, score 61" }, Banners(levels, "won"));
+        // --tutorial from the menu of an empty folder: the bot plays the practice, then two levels, each run with the
+        // overlay (the gate opens first, so each closes at the start).
+        var levels = GameRun.Start(dir.File("levels.jsonl"), "--data-dir", data, "--tutorial", "--autoplay", "--frames", "4600");
+        int runs = levels.Scenes.Count(s => s != MenuContent.MenuSceneName);
+        Assert.True(runs >= 3, string.Join(", ", levels.Scenes));
+        Assert.Equal(Enumerable.Repeat(new[] { "shown", "closed" }, runs).SelectMany(a => a), Actions(levels));
+        Assert.Equal(new[] { "E1 won", "E2 won" }, levels.Attempts.Take(2));
+        Assert.Equal(new[] { "Level 1 complete, score 47", "Level 2 complete, score 61" }, Banners(levels, "won").Take(2));
 
-        // A new player in a new folder opens the gate and lets go: the tutorial is not shown on the retry.
-        string fresh = dir.File("fresh");
+        // --scene with --tutorial: the gate opened and let go, the attempt fails, and the retry has the overlay again.
         File.WriteAllText(dir.File("input.jsonl"), "{\"frame\":10,\"hold\":[3]}\n{\"frame\":20,\"hold\":[]}\n");
-        var retries = GameRun.Start(dir.File("retries.jsonl"), "--data-dir", fresh, "--scene", "E1", "--frames", "700", "--input", dir.File("input.jsonl"));
-        Assert.Equal(new[] { "shown", "closed" }, Actions(retries));
+        var retries = GameRun.Start(dir.File("retries.jsonl"), "--data-dir", dir.File("fresh"), "--scene", "E1", "--tutorial", "--frames", "700", "--input", dir.File("input.jsonl"));
+        Assert.Equal(new[] { "shown", "closed", "shown" }, Actions(retries));
         Assert.Equal(new[] { "E1 failed" }, retries.Attempts);
-        Assert.Equal(2, retries.Scenes.Count(s => s == "E1"));
 
-        // A second process on that folder, which holds no progress, only the tutorial's record: the menu leaves it out.
-        var again = GameRun.Start(dir.File("again.jsonl"), "--data-dir", fresh, "--frames", "400");
-        Assert.Contains("E1", again.Scenes);
+        // Without the option, a new player's first level (here opened directly) and a later process: no overlay.
+        var plain = GameRun.Start(dir.File("plain.jsonl"), "--data-dir", dir.File("plain"), "--scene", "E1", "--autoplay", "--frames", "400");
+        Assert.Empty(Actions(plain));
+        var again = GameRun.Start(dir.File("again.jsonl"), "--data-dir", data, "--autoplay", "--frames", "400");
+        Assert.Contains(again.Scenes, s => s.StartsWith('E') && s != "E1");
         Assert.Empty(Actions(again));
     }
 

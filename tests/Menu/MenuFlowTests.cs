@@ -12,16 +12,17 @@ using QuadShot.Tests.Support;
 namespace QuadShot.Tests.Menu;
 
 
-/// <summary>The shipped game from the menu: a new player's first level brings the tutorial, which starts the run.</summary>
+/// <summary>The shipped game from the menu with its tutorial flag set (--tutorial): E1 brings the overlay, which starts the run.</summary>
 [Collection("Game")]
 public class MenuFlowTests
 {
     [Fact]
-    public void A_new_player_reaches_E1_with_the_panel_and_the_tutorial_and_one_finger_on_slot_3_starts_it()
+    public void With_the_menus_tutorial_flag_E1_comes_with_the_panel_and_the_tutorial_and_one_finger_on_slot_3_starts_it()
     {
         Game.ResetForTests();
         var world = TestWorld.Create();
-        GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
+        world.Devices.Store.SetInt(PracticeCard.DoneKey, 1);
+        GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory, Tutorial: true));
         GameContent.StartAt(world, MenuContent.MenuSceneName);
         var fingers = new List<System.Numerics.Vector2>();
         var host = new HeadlessHost(world)
@@ -52,5 +53,6 @@ public class MenuFlowTests
 
         Assert.False(overlay.Exists);
         Assert.True(Game.StartGame);
+        Assert.True(Game.Hand);
     }
 }

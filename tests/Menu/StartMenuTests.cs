@@ -23,7 +23,7 @@ public class StartMenuTests
     }
 
     [Fact]
-    public void An_empty_store_plays_at_nine_tenths_with_the_tutorial_and_loads_E1_after_t()
+    public void An_empty_store_plays_at_nine_tenths_and_loads_E1_after_t()
     {
         var f = new MenuFixture(step: 0.25f);
         var menu = OpenMenu(f);
@@ -34,7 +34,7 @@ public class StartMenuTests
         Assert.Equal(0.9f, menu.SoundSlider!.Value);
         Assert.Equal(0, Game.emh);
         Assert.Equal(new[] { 1, 1, 1 }, Game.level);
-        Assert.True(Game.Hand);
+        Assert.False(Game.Hand); // the menu's own tutorial flag is off
 
         f.Frames(4);
         Assert.Equal("E1", f.World.Scenes.ActiveName);

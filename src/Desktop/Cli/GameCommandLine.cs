@@ -67,6 +67,7 @@ internal static partial class GameCommandLine
         var soak = new Option<int?>("--soak") { Hidden = true, CustomParser = ParseSoak };
         var windowAbuse = new Option<bool>("--window-abuse") { Hidden = true };
         var windowShot = new Option<string>("--window-shot") { Hidden = true };
+        var tutorial = new Option<bool>("--tutorial") { Description = "Developer: every level run of this process shows the tutorial overlay" };
         var replay = new Option<string>("--replay") { Description = "Play a recorded attempt back (window or headless), with the same outcome", HelpName = "FILE" };
 
         foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene, replay, windowShot })
@@ -83,7 +84,7 @@ internal static partial class GameCommandLine
 
         var root = new RootCommand("Quad Shot: hold the quadrants of each target's colours to shoot it down. No option opens the window at the menu.")
         {
-            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, storeStress, soak, windowAbuse, windowShot, replay,
+            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, tutorial, storeStress, soak, windowAbuse, windowShot, replay,
         };
         root.Validators.Add(r =>
         {
@@ -148,6 +149,7 @@ internal static partial class GameCommandLine
             Width = w,
             Height = h,
             Seed = result.GetValue(seed) ?? 1,
+            Tutorial = result.GetValue(tutorial),
             StoreStressFile = result.GetValue(storeStress),
             SoakAttempts = result.GetValue(soak),
             ReplayFile = result.GetValue(replay),

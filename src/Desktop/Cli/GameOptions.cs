@@ -45,6 +45,9 @@ public sealed record GameOptions
     /// <summary>Seed of the world's random source.</summary>
     public int Seed { get; init; } = 1;
 
+    /// <summary>The developer's <c>--tutorial</c>: the tutorial overlay in every level run of this process.</summary>
+    public bool Tutorial { get; init; }
+
     /// <summary>Take the data folder's single-instance lock; off for a run that only reads beside a game.</summary>
     public bool LockDataFolder { get; init; } = true;
 

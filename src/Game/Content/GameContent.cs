@@ -2,22 +2,30 @@ using QuadShot.Gameplay;
 using QuadShot.Gameplay.Menu;
 using QuadShot.Gameplay.Scenes;
 using QuadShot.Gameplay.Templates;
+using System.Runtime.CompilerServices;
 using QuadShot.Platform.Engine;
 
 namespace QuadShot.Gameplay.Content;
 
-/// <summary>Where the game's content is made: where the levels live and which scene opens first.</summary>
-public sealed record GameContentOptions(string LevelsDirectory);
+/// <summary>
+/// Where the game's content is made: where the levels live, and the menu's tutorial flag (the developer's
+/// --tutorial), which the menu copies into the game-wide state for every run of the process.
+/// </summary>
+public sealed record GameContentOptions(string LevelsDirectory, bool Tutorial = false);
 
 /// <summary>Installs the game into a world: templates by resource path and the build list (menu at 0, levels after).</summary>
 public static class GameContent
 {
+    // The tutorial flag each world was installed with, for a first scene other than the menu.
+    private static readonly ConditionalWeakTable<World, StrongBox<bool>> Tutorials = new();
+
     public static void Install(World world, GameContentOptions options)
     {
         Game.Attach(world);
         HudTemplates.Register(world);
         MenuContent.Register(world);
-        var scenes = new List<SceneDefinition> { MenuContent.MenuScene() };
+        Tutorials.AddOrUpdate(world, new StrongBox<bool>(options.Tutorial));
+        var scenes = new List<SceneDefinition> { MenuContent.MenuScene(options.Tutorial, practice: true) };
         scenes.AddRange(LevelContent.Register(world, options.LevelsDirectory));
         world.Scenes.SetBuild(scenes);
     }
@@ -31,7 +39,7 @@ public static class GameContent
         }
         else
         {
-            StartMenu.StartInstead(world, sceneName);
+            StartMenu.StartInstead(world, sceneName, Tutorials.TryGetValue(world, out var tutorial) && tutorial.Value);
         }
     }
 }

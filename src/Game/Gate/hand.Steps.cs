@@ -22,9 +22,6 @@ public sealed partial class hand
     private const int MaxTouches = 10;
     private const int DemoClock = 9;
 
-    /// <summary>The store's record that the tutorial has run once; the menu reads it when it picks the tutorial flag.</summary>
-    public const string SeenKey = "TutorialSeen";
-
     private bool _ended;
 
     /// <summary>Announces a step; called by the overlay's animation with 1, 2, 3 and 4.</summary>
@@ -165,10 +162,7 @@ public sealed partial class hand
         End();
     }
 
-    /// <summary>
-    /// The tutorial is a first-run experience: however it ends (answered, skipped, or overtaken by the gate), the
-    /// later runs of this process and of later processes go without it. A scene's own tutorial flag still shows it.
-    /// </summary>
+    /// <summary>However the overlay ends (answered, skipped, or overtaken by the gate), once; the tutorial mode itself stays on.</summary>
     private void End()
     {
         if (_ended)
@@ -177,10 +171,7 @@ public sealed partial class hand
         }
 
         _ended = true;
-        Game.Hand = false;
-        var devices = World.Devices;
-        devices.Store.SetInt(SeenKey, 1);
-        devices.Trace.Record("tutorial", ("action", "closed"));
+        World.Devices.Trace.Record("tutorial", ("action", "closed"));
         GameObject.Destroy();
     }
 

@@ -21,6 +21,7 @@ public sealed class PauseCard : IWorldHold, ICardContent
     public const string ResumeControl = "Resume";
     public const string QuitControl = "Quit";
     public const string KeysControl = "Keys";
+    public const string PracticeControl = "HowToPlay";
 
     private static readonly ConditionalWeakTable<World, PauseCard> Cards = new();
     private readonly World _world;
@@ -72,15 +73,19 @@ public sealed class PauseCard : IWorldHold, ICardContent
     /// <summary>The key card over the pause card; closing it comes back here.</summary>
     public void OpenKeys() => KeyBindingCard.For(_world).Open();
 
+    /// <summary>The practice over the pause card; when it ends the pause card is back.</summary>
+    public void OpenPractice() => PracticeCard.For(_world).Open();
+
     void IWorldHold.HeldStep(World world) => _card.Step(world);
 
     void ICardContent.Fill(Scene scene, GameObject root, Vector2 screen)
     {
         var mid = screen * 0.5f;
-        Ui.Image(scene, root, "Panel", new Vector2(mid.X, mid.Y - 60f), new Vector2(screen.X * 0.7f, 540f), new Color(0.14f, 0.16f, 0.24f));
+        Ui.Image(scene, root, "Panel", new Vector2(mid.X, mid.Y - 110f), new Vector2(screen.X * 0.7f, 640f), new Color(0.14f, 0.16f, 0.24f));
         Ui.Label(scene, root, "Title", new Vector2(mid.X, mid.Y + 120f), Title, 56f);
         Ui.Button(scene, root, ResumeControl, new Vector2(mid.X, mid.Y), new Vector2(300f, 90f), "Resume", new Color(0.95f, 0.95f, 0.95f), Resume);
-        Ui.Button(scene, root, KeysControl, new Vector2(mid.X, mid.Y - 120f), new Vector2(300f, 90f), KeyBindingCard.Title, new Color(0.9f, 0.9f, 0.9f), OpenKeys);
-        Ui.Button(scene, root, QuitControl, new Vector2(mid.X, mid.Y - 240f), new Vector2(300f, 90f), "Quit", new Color(0.85f, 0.85f, 0.85f), _world.RequestQuit);
+        Ui.Button(scene, root, KeysControl, new Vector2(mid.X, mid.Y - 115f), new Vector2(300f, 90f), KeyBindingCard.Title, new Color(0.9f, 0.9f, 0.9f), OpenKeys);
+        Ui.Button(scene, root, PracticeControl, new Vector2(mid.X, mid.Y - 230f), new Vector2(300f, 90f), PracticeCard.Title, new Color(0.9f, 0.9f, 0.9f), OpenPractice);
+        Ui.Button(scene, root, QuitControl, new Vector2(mid.X, mid.Y - 345f), new Vector2(300f, 90f), "Quit", new Color(0.85f, 0.85f, 0.85f), _world.RequestQuit);
     }
 }

@@ -11,7 +11,8 @@ namespace QuadShot.Gameplay.Menu;
 /// </summary>
 public sealed partial class StartMenu
 {
-    internal static void StartInstead(World world, string sceneName)
+    /// <param name="tutorial">The menu's tutorial flag, as the menu would have passed it on (the developer's --tutorial).</param>
+    internal static void StartInstead(World world, string sceneName, bool tutorial = false)
     {
         var store = world.Devices.Store;
         world.Mixer.SetFloat("Mix", Decibels(ReadVolume(world)));
@@ -25,7 +26,7 @@ public sealed partial class StartMenu
             Game.level[k] = ReadLevel(world, k);
         }
 
-        Game.Hand = !HasProgress(store) && !TutorialSeen(store);
+        Game.Hand = tutorial;
         if (TryParseLevel(sceneName, out int e, out int n))
         {
             Game.emh = e;

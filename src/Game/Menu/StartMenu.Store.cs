@@ -1,5 +1,4 @@
 using System.Globalization;
-using QuadShot.Gameplay.Gate;
 using QuadShot.Gameplay.Levels;
 using QuadShot.Gameplay.Services.Clients;
 using QuadShot.Platform.Engine;
@@ -103,9 +102,6 @@ public sealed partial class StartMenu
     /// <summary>True when the store holds any progress: a returning player.</summary>
     internal static bool HasProgress(IKeyValueStore store) =>
         store.HasKey(DifficultyKey) || store.HasKey("Level0") || store.HasKey("Level1") || store.HasKey("Level2");
-
-    /// <summary>True once a tutorial has ended on this store (any stored value counts: the key is only ever written as 1).</summary>
-    internal static bool TutorialSeen(IKeyValueStore store) => store.HasKey(hand.SeenKey);
 
     private static string Shown(int v) => v == int.MinValue ? "(not an integer)" : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

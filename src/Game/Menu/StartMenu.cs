@@ -59,8 +59,7 @@ public sealed partial class StartMenu : Behaviour
             Game.level[k] = ReadLevel(World, k);
         }
 
-        // The tutorial runs once ever: a store that remembers it showing keeps the flag down.
-        Game.Hand = Hand && !TutorialSeen(store);
+        Game.Hand = Hand;
         Game.Analytics();
         Game.MobileAd();
     }

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Core;
 using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Menu;
 using QuadShot.Gameplay.Services.Clients;
 using QuadShot.Gameplay.Targets;
 using QuadShot.Platform.Engine;
@@ -28,13 +29,25 @@ public static class Bot
     /// <summary>Fills the frame's held fingers; call between <see cref="InputState.BeginFrame"/> and EndFrame.</summary>
     public static void Describe(World world, InputState input)
     {
+        var st = States.GetValue(world, static _ => new State());
+
+        // The practice is played as a player plays it: the keys it waits for.
+        if (PracticeCard.Shown(world) is { } practice)
+        {
+            Hold(world, input, st, practice.Wanted);
+            return;
+        }
+
         if (CloseCard(world, input))
         {
             return;
         }
 
-        var st = States.GetValue(world, static _ => new State());
-        int want = Wanted(world, st);
+        Hold(world, input, st, Wanted(world, st));
+    }
+
+    private static void Hold(World world, InputState input, State st, int want)
+    {
         if (want != st.Held)
         {
             if (st.Held != 0 && !st.Lifted)

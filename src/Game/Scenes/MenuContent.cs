@@ -15,5 +15,8 @@ public static class MenuContent
         world.Templates.Register(HandTemplate.Path, () => HandTemplate.Build(world));
     }
 
-    public static SceneDefinition MenuScene() => new(MenuSceneName, MenuSceneBuilder.Build);
+    /// <param name="tutorial">The menu's tutorial flag: the levels of the process run the tutorial overlay.</param>
+    /// <param name="practice">A new player meets the practice card over the menu first.</param>
+    public static SceneDefinition MenuScene(bool tutorial = false, bool practice = false) =>
+        new(MenuSceneName, scene => MenuSceneBuilder.Build(scene, tutorial, practice));
 }

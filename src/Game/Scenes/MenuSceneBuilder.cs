@@ -27,7 +27,7 @@ internal static class MenuSceneBuilder
     internal const int SettingsControl = 6;
     internal const int SettingsView = 7;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, bool tutorial = false, bool practice = false)
     {
         var world = scene.World;
         var cameraObject = scene.CreateObject("Main Camera");
@@ -36,7 +36,7 @@ internal static class MenuSceneBuilder
         camera.Background = MenuUi.Night;
         scene.MainCamera = camera;
         Spinner(scene);
-        scene.Instantiate(Canvas(world), null);
+        scene.Instantiate(Canvas(world, tutorial, practice), null);
     }
 
     /// <summary>The spinner turns copies of a piece about its own centre; the piece's dot stands off it, so they ring.</summary>
@@ -54,7 +54,7 @@ internal static class MenuSceneBuilder
         spinner.AddComponent<loading>().L = piece;
     }
 
-    private static GameObject Canvas(World world)
+    private static GameObject Canvas(World world, bool tutorial, bool practice)
     {
         var ui = new MenuUi(world.Screen.Width, world.Screen.Height);
         var root = new GameObject("Menu");
@@ -63,8 +63,12 @@ internal static class MenuSceneBuilder
         menu.masterMixer = world.Mixer;
         menu.t = LoadingTime;
 
-        // A new player gets the tutorial; one whose store holds progress is not bothered with it.
-        menu.Hand = menu.DeleteAll || !StartMenu.HasProgress(world.Devices.Store);
+        // The tutorial overlay is the developer's choice (--tutorial); a new player meets the practice card instead.
+        menu.Hand = tutorial;
+        if (practice)
+        {
+            root.AddComponent<PracticeStart>();
+        }
 
         // No backdrop: the camera's background shows, and the spinner with it.
         ui.Label(root, "title", 360f, 1040f, "QUAD SHOT", 88f, MenuUi.Accent); // 0
@@ -93,6 +97,8 @@ internal static class MenuSceneBuilder
         // Beside what the view has always held, last so that its children keep their places.
         var keys = ui.Button(view, "keys", 360f, 270f, 400f, 90f, KeyBindingCard.Title, menu.Play);
         keys.OnClick = keys.GameObject.AddComponent<KeysButton>().Open;
+        var howTo = ui.Button(view, "how to play", 360f, 140f, 400f, 90f, PracticeCard.Title, menu.Play);
+        howTo.OnClick = howTo.GameObject.AddComponent<PracticeButton>().Open;
 
         AddClips(root.AddComponent<Animation>());
         return root;
