@@ -23,6 +23,7 @@ public class OutputTargetTests
 
         // A played folder: progress, a replay, the log, the settings, analytics and a kept-aside store.
         Assert.Equal(0, GameProcess.Run("--headless", "--autoplay", "--scene", "E1", "--frames", "1500", "--data-dir", data).Code);
+        File.WriteAllText(Path.Combine(data, "store.json"), "{\"int\": {\"Level0\": 1}}"); // the unfinished E1 stored nothing
         File.WriteAllText(Path.Combine(data, "store.json.bad-1"), "{\"int\": {\"Level0\": 1}}");
         File.WriteAllText(Path.Combine(data, DeveloperFile.FileName), "{}");
         var replay = Directory.GetFiles(Path.Combine(data, AttemptRecorder.Folder), "*.replay").First();
