@@ -92,6 +92,18 @@ public static class Boot
         {
             // Only the folder's owner may clear what a killed write left: another process's may be in flight.
             AtomicFile.CleanLeftovers(Path.Combine(folder.Path, SettingsFile.FileName));
+            int leftovers = ReplayFiles.CleanLeftovers(Path.Combine(folder.Path, AttemptRecorder.Folder));
+            if (leftovers > 0)
+            {
+                log.Info($"replays: removed {leftovers} temporary files left by a stopped write");
+            }
+        }
+
+        if (store is FileKeyValueStore fileStore)
+        {
+            // Progress before replays: a store write short of space takes the oldest replay's room.
+            var replays = Path.Combine(folder.Path, AttemptRecorder.Folder);
+            fileStore.MakeRoom = () => ReplayFiles.DeleteOldest(replays, log);
         }
 
         var settings = replay == null

@@ -17,12 +17,19 @@ namespace QuadShot.Desktop.Replays;
 /// Records every attempt at a level into the data folder's replays/ folder, one file an attempt: where it started
 /// and each frame's step and input. Frames go into one buffer made with the recorder, so recording allocates nothing
 /// per frame; the file is written when the attempt's scene is replaced (or the run stops), and only the newest
-/// <see cref="Kept"/> files are kept.
+/// <see cref="Kept"/> files within <see cref="BudgetBytes"/> are kept. Progress comes first: a replay is written only
+/// when the disk keeps room for the store after it (old replays go first to make that room), else it is skipped.
 /// </summary>
 internal sealed class AttemptRecorder : IFrameObserver
 {
     public const string Folder = "replays";
     public const int Kept = 20;
+
+    /// <summary>What all the kept replays may take together.</summary>
+    public const long BudgetBytes = 8L << 20;
+
+    /// <summary>Room left free on the disk after a replay, beyond twice the store's size, so the store can always be written.</summary>
+    public const long ReserveBytes = 256 << 10;
     private const int MaxFingers = 32;
 
     private readonly byte[] _frames;
@@ -41,6 +48,7 @@ internal sealed class AttemptRecorder : IFrameObserver
     private bool _overflow;
     private int _next = -1;
     private Dictionary<string, string>? _switches;
+    private bool _skipReported;
 
     public AttemptRecorder(string levelsDirectory, bool headless, int bufferBytes = 8 * 1024 * 1024)
     {
@@ -146,10 +154,70 @@ internal sealed class AttemptRecorder : IFrameObserver
         }
 
         string name = ReplayFiles.Name(_next++, header.Scene, outcome.Result);
+        var replays = folder.Resolve(Folder);
+        var log = world.Devices.Log;
+        ReplayFiles.KeepNewest(replays, Kept - 1, BudgetBytes - bytes.Length, log);
+        if (!MakeRoom(world, replays, bytes.Length, header.Scene))
+        {
+            return;
+        }
+
         if (folder.WriteFile(Folder + "/" + name, bytes))
         {
             LastWritten = folder.Resolve(Folder + "/" + name);
-            ReplayFiles.KeepNewest(folder.Resolve(Folder), Kept, world.Devices.Log);
+            ReplayFiles.KeepNewest(replays, Kept, BudgetBytes, log);
+        }
+    }
+
+    // Old replays go until the disk keeps room for the store after this one; false (said once) when they cannot.
+    private bool MakeRoom(World world, string replays, int size, string scene)
+    {
+        long reserve = ReserveBytes + (2 * StoreBytes(world));
+        while (FreeBytes(replays) is long free && free - size < reserve)
+        {
+            if (!ReplayFiles.DeleteOldest(replays, world.Devices.Log))
+            {
+                if (!_skipReported)
+                {
+                    _skipReported = true;
+                    world.Devices.Log.Error($"replay of {scene} not written: the disk has {free} bytes free, which are kept for the store; later replays are written once there is room");
+                }
+
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static long StoreBytes(World world)
+    {
+        try
+        {
+            return world.Devices.Store is FileKeyValueStore store ? new FileInfo(store.FilePath).Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Free bytes on the disk that holds <paramref name="path"/> (or its nearest folder), or null when the system does not say.</summary>
+    internal static long? FreeBytes(string path)
+    {
+        try
+        {
+            var at = path;
+            while (!Directory.Exists(at) && Path.GetDirectoryName(at) is { } up)
+            {
+                at = up;
+            }
+
+            return new DriveInfo(at).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
         }
     }
 

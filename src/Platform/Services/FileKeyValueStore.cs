@@ -34,6 +34,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// Called when a write fails for want of space, to free some (old replays); true when it did, and the write is
+    /// tried again. Nothing but what it frees is ever deleted for the store.
+    /// </summary>
+    public Func<bool>? MakeRoom { get; set; }
+
     /// <summary>Where the unreadable file of this start was kept, or null.</summary>
     public string? BackupPath { get; private set; }
 
@@ -172,7 +178,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 Directory.CreateDirectory(dir);
             }
 
-            AtomicFile.Write(FilePath, StoreFile.Serialize(_values));
+            WriteMakingRoom(StoreFile.Serialize(_values));
             if (_writeFailing)
             {
                 _writeFailing = false;
@@ -192,6 +198,29 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 }
             }
         }
+    }
+
+    private void WriteMakingRoom(byte[] bytes)
+    {
+        while (true)
+        {
+            try
+            {
+                AtomicFile.Write(FilePath, bytes);
+                return;
+            }
+            catch (IOException e) when (IsNoSpace(e) && MakeRoom?.Invoke() == true)
+            {
+                // Room was made: try again.
+            }
+        }
+    }
+
+    /// <summary>True when the system refused a write because the disk (or the user's quota) is full.</summary>
+    public static bool IsNoSpace(IOException e)
+    {
+        int code = e.HResult & 0xFFFF;
+        return OperatingSystem.IsWindows() ? code is 0x70 or 0x27 : code is 28 or 122;
     }
 
     private Dictionary<string, StoreValue> Load()
