@@ -87,6 +87,14 @@ public class FailureTests
         Assert.Equal("failed", attempt.Single(x => x.Key == "result").Value);
         Assert.Equal(new[] { 0, 0, -1, 0 }, (int[])attempt.Single(x => x.Key == "row").Value!);
 
+        // The one outcome the trace, the HUD, the recorder and the checks read: the row, where the player was, who got through.
+        var outcome = AttemptFeed.Of(f.World).Last!;
+        Assert.Same(outcome, c.Outcome);
+        Assert.Equal(("T1", false, "failed", 0), (outcome.Scene, outcome.Won, outcome.Result, outcome.Score));
+        Assert.Equal(new[] { 0, 0, -1, 0 }, outcome.Row);
+        Assert.Equal(c.PathPoint, outcome.Point);
+        Assert.Equal(new MissedTarget("2", 0, 0), outcome.Missed);
+
         // Nothing moves any more; at 3.5 s of game time the same scene loads again.
         var at = c.MovingPart.LocalPosition;
         var scene = f.Scene;
@@ -118,6 +126,7 @@ public class FailureTests
         Assert.Equal(new[] { 0, 0, -1, 0 }, Row(0));
         Assert.Equal(0, Game.Board[1, 0]);
         Assert.Single(f.Devices.Trace.Of("attempt"));
+        Assert.Equal(1, AttemptFeed.Of(f.World).Count);
         Assert.NotNull(collider);
         f.Frames(220);
         Assert.Equal(2, Game.RETURN); // one reload, not two

@@ -95,8 +95,10 @@ public class RunEndTests
             f.Frames(1);
         }
 
-        Assert.True(f.Corona.Won);
+        var outcome = f.Corona.Outcome!;
+        Assert.True(outcome.Won);
         Assert.Equal(score, Game.SCORE);
+        Assert.Equal((score, f.Corona.vCount - 1, (MissedTarget?)null), (outcome.Score, outcome.Point, outcome.Missed));
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using QuadShot.Desktop;
 using QuadShot.Desktop.Cli;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Gameplay;
+using QuadShot.Gameplay.Run;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Hosting;
 using QuadShot.Platform.Physics;
@@ -19,6 +20,9 @@ internal static class Soak
 {
     /// <summary>Game time one attempt may take before the soak calls it stuck (the longest level takes about 2 minutes).</summary>
     private const float StuckSeconds = 600f;
+
+    /// <summary>Frames a requested level may take to arrive; held frames (a card up) pass no game time.</summary>
+    private const int StuckFrames = 100_000;
 
     /// <summary>Failures in a row on one level: its layout turns with every attempt, and comes round again within these.</summary>
     private const int FailuresPerLevel = 10;
@@ -127,13 +131,29 @@ internal static class Soak
         {
             Game.emh = difficulty;
             Game.level[difficulty] = number;
+            var old = world.Scene;
             world.Scenes.Load(name);
-            Step(world, host, census);
+
+            // The load lands at the end of the next frame the game plays, which a card up (an advert after a
+            // level-up) puts off: step until the level is there, or the attempt would be the old scene's.
+            float asked = world.Time.GameTime;
+            int held = 0;
+            do
+            {
+                Step(world, host, census);
+            }
+            while (ReferenceEquals(world.Scene, old) && world.Time.GameTime - asked < StuckSeconds && ++held < StuckFrames);
+
+            if (ReferenceEquals(world.Scene, old))
+            {
+                return AttemptResult.Stuck;
+            }
         }
 
         var scene = world.Scene;
         float start = world.Time.GameTime;
-        int returns = Game.RETURN;
+        var feed = AttemptFeed.Of(world);
+        int ended = feed.Count;
         while (ReferenceEquals(world.Scene, scene))
         {
             if (world.Time.GameTime - start > StuckSeconds)
@@ -144,9 +164,13 @@ internal static class Soak
             Step(world, host, census);
         }
 
-        // A failure goes through Game.Return, which counts it; a win goes on to the next level (or, past the last
-        // one, to the last-resort scene, which may be this one again).
-        return Game.RETURN != returns ? AttemptResult.Failed : AttemptResult.Won;
+        // The scene went without its run publishing an end (nothing in a headless level does that): it did not finish.
+        if (feed.Count == ended || feed.Last is not { } outcome)
+        {
+            return AttemptResult.Stuck;
+        }
+
+        return outcome.Won ? AttemptResult.Won : AttemptResult.Failed;
     }
 
     private static void Step(World world, HeadlessHost host, SceneCensus census)

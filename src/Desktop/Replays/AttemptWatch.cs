@@ -7,13 +7,14 @@ namespace QuadShot.Desktop.Replays;
 
 
 /// <summary>
-/// Follows one level scene's player and reads the attempt's outcome the frame after it ends, as the scoreboard holds
-/// it: the result and the row written (the same four cells as the trace's attempt line).
+/// Follows one level scene's attempt and takes its outcome as the run published it (the result, the row written,
+/// the path point and the score, the same row as the trace's attempt line).
 /// </summary>
 internal sealed class AttemptWatch
 {
     private Scene? _scene;
     private Corona? _player;
+    private int _seen;
 
     public ReplayOutcome? Outcome { get; private set; }
 
@@ -21,6 +22,7 @@ internal sealed class AttemptWatch
     {
         _scene = scene;
         _player = null;
+        _seen = AttemptFeed.Of(scene.World).Count;
         Outcome = null;
     }
 
@@ -32,42 +34,16 @@ internal sealed class AttemptWatch
             return;
         }
 
-        _player ??= FindPlayer(_scene);
-        if (_player is { Ended: true } p)
+        _player ??= _scene.FindComponent<Corona>();
+        var feed = AttemptFeed.Of(_scene.World);
+        if (feed.Count != _seen && feed.Last is { } last && ReferenceEquals(_scene, _scene.World.Scene))
         {
-            int r = Game.loard - (p.Won ? 0 : 1);
-            var row = new int[4];
-            if ((uint)r < (uint)Game.Board.GetLength(0))
-            {
-                for (int k = 0; k < 4; k++)
-                {
-                    row[k] = Game.Board[r, k];
-                }
-            }
-
-            Outcome = new ReplayOutcome(p.Won ? "won" : "failed", row, p.i, Game.SCORE);
+            Outcome = new ReplayOutcome(last.Result, last.Row, last.Point, last.Score);
         }
     }
 
     /// <summary>The outcome, or where an attempt that has not ended stands now.</summary>
-    public ReplayOutcome Final() => Outcome ?? new ReplayOutcome("unfinished", new int[4], _player?.i ?? 0, Game.SCORE);
-
-    private static Corona? FindPlayer(Scene scene)
-    {
-        for (int i = 0; i < scene.RootCount; i++)
-        {
-            var root = scene.GetRoot(i);
-            for (int c = 0; c < root.ChildCount; c++)
-            {
-                if (root.GetChild(c).GetComponent<Corona>() is { } player)
-                {
-                    return player;
-                }
-            }
-        }
-
-        return null;
-    }
+    public ReplayOutcome Final() => Outcome ?? new ReplayOutcome("unfinished", new int[4], _player?.PathPoint ?? 0, Game.SCORE);
 
     /// <summary>Level scenes are named by difficulty letter and number (E1, M12, H3).</summary>
     public static bool IsLevelScene(string name) =>

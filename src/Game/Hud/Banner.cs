@@ -52,11 +52,11 @@ public sealed class Banner : Behaviour
 
         if (Kind.Length == 0)
         {
-            if (p.Ended && !p.Won)
+            if (p.Outcome is { Won: false } failed)
             {
-                ShowFailed(p);
+                ShowFailed(failed);
             }
-            else if ((p.Ended && p.Won) || (p.Go3 && AllCleared(p)))
+            else if (p.Outcome is { Won: true } || (p.Go3 && AllCleared(p)))
             {
                 ShowWon(p);
             }
@@ -116,17 +116,16 @@ public sealed class Banner : Behaviour
         return rush != null && rush.Exploded;
     }
 
-    private void ShowFailed(Corona p)
+    private void ShowFailed(AttemptOutcome failed)
     {
-        int mask = SlotText.MaskOf(p.Missed?.Name ?? "");
+        int mask = SlotText.MaskOf(failed.Missed?.Name ?? "");
         var devices = World.Devices;
 
         // The slots the scoreboard marked: the target's colours, and a wrong colour that was fired at it.
-        int row = Game.loard - 1;
         _flash = 0;
         for (int k = 0; k < 4; k++)
         {
-            if (row >= 0 && row < Game.Board.GetLength(0) && Game.Board[row, k] == -1)
+            if (failed.Row[k] == -1)
             {
                 _flash |= 1 << k;
             }
@@ -169,7 +168,8 @@ public sealed class Banner : Behaviour
     private void ShowWon(Corona p)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        int score = p.vCount / Math.Max(1, Game.RETURN);
+        // From the last clearance on, the win is certain and its score already known.
+        int score = p.Outcome?.Score ?? p.ScoreNow;
         string title = "Level " + Game.level[Math.Clamp(Game.emh, 0, 2)].ToString(inv) + " complete";
         string line = "Score " + score.ToString(inv);
         Title!.Value = title;

@@ -58,7 +58,7 @@ public sealed class RunHud : Behaviour
 
         if (p.vCount > 0)
         {
-            Bar!.FillAmount = p.Ended && p.Won ? 1f : (float)p.i / p.vCount;
+            Bar!.FillAmount = p.Outcome is { Won: true } ? 1f : (float)p.i / p.vCount;
         }
     }
 

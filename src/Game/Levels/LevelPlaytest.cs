@@ -94,52 +94,30 @@ internal sealed class LevelPlaytest
 
         long frame = _world.Time.FrameCount - first;
         string? error = _log.FirstError;
-        if (!corona.Ended)
+        return corona.Outcome switch
         {
-            return new BotAttempt(rotation, PlayOutcome.Stuck, frame, _scene, null, error);
-        }
-
-        if (corona.Go2)
-        {
-            return new BotAttempt(rotation, PlayOutcome.Won, frame, _scene, null, error);
-        }
-
-        return new BotAttempt(rotation, PlayOutcome.Failed, frame, _scene, Locate(corona, rotation), error);
+            null => new BotAttempt(rotation, PlayOutcome.Stuck, frame, _scene, null, error),
+            { Won: true } => new BotAttempt(rotation, PlayOutcome.Won, frame, _scene, null, error),
+            { Missed: var missed } => new BotAttempt(rotation, PlayOutcome.Failed, frame, _scene, Locate(missed, rotation), error),
+        };
     }
 
     /// <summary>The failed target as a target of the multiplied level: which segment, template and index it is.</summary>
-    private PlacedTarget? Locate(Corona corona, int rotation)
+    private PlacedTarget? Locate(MissedTarget? missed, int rotation)
     {
-        var missed = corona.Missed;
-        var segment = missed?.Parent;
-        if (missed == null || segment == null || segment.Parent != corona.MovingPart)
+        if (missed == null || missed.Segment < 0 || missed.Index < 0)
         {
             return null;
         }
 
-        int s = IndexIn(corona.MovingPart, segment);
-        int j = IndexIn(segment, missed);
         foreach (var t in LevelShape.Of(_level, rotation).Targets)
         {
-            if (t.Segment == s && t.Index == j)
+            if (t.Segment == missed.Segment && t.Index == missed.Index)
             {
                 return t;
             }
         }
 
         return null;
-    }
-
-    private static int IndexIn(GameObject parent, GameObject child)
-    {
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            if (ReferenceEquals(parent.GetChild(i), child))
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 }

@@ -19,9 +19,6 @@ public sealed partial class Corona
     // Four pulses of 20 ms, 100 ms apart, starting with a pause.
     private static readonly long[] FailurePattern = { 0, 20, 100, 20, 100, 20, 100, 20 };
 
-    /// <summary>The target whose leaving failed the attempt, for the level check to name it.</summary>
-    internal GameObject? Missed;
-
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.GameObject;
@@ -55,7 +52,6 @@ public sealed partial class Corona
             return;
         }
 
-        Missed = o;
         var burst = Scene.Instantiate(World.Templates.Load(ExplosionPath), o.Position, o.Rotation, GameObject);
         burst.GetComponentInChildren<ParticleSystem>()?.Play();
         Aud?.Play();
@@ -79,7 +75,7 @@ public sealed partial class Corona
         }
 
         Game.StartGame = false;
-        EndAttempt(false);
+        EndAttempt(false, new MissedTarget(o.Name, IndexIn(MovingPart, o.Parent), IndexIn(o.Parent, o)));
     }
 
     /// <summary>Marks the slots at fault with "X" and writes row r: -1 for a marked slot, the counter otherwise.</summary>
@@ -135,5 +131,24 @@ public sealed partial class Corona
 
         label.Value = "X";
         label.GameObject.GetComponent<Animation>()?.Play();
+    }
+
+    /// <summary>The child index of <paramref name="child"/> under <paramref name="parent"/>, or -1.</summary>
+    private static int IndexIn(GameObject? parent, GameObject? child)
+    {
+        if (parent == null || child == null)
+        {
+            return -1;
+        }
+
+        for (int c = 0; c < parent.ChildCount; c++)
+        {
+            if (ReferenceEquals(parent.GetChild(c), child))
+            {
+                return c;
+            }
+        }
+
+        return -1;
     }
 }

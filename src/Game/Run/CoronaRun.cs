@@ -13,14 +13,19 @@ public sealed partial class Corona
     private const float WaitingSpin = -15f;
 
     /// <summary>
-    /// Set when the attempt has ended, by the win or by the failure: one attempt ends once, so a target that ends
-    /// contact during the pause before the next scene neither rewrites the scoreboard row nor starts a second
+    /// How the attempt ended, set once by the win or the failure: one attempt ends once, so a target that ends contact
+    /// during the pause before the next scene neither rewrites the scoreboard row nor starts a second
     /// <see cref="Finsh"/> (which would load a scene twice and count a retry too many).
     /// </summary>
-    internal bool Ended;
+    public AttemptOutcome? Outcome { get; private set; }
 
-    /// <summary>How the attempt ended, once <see cref="Ended"/> is set: won, or failed by the target in <see cref="Missed"/>.</summary>
-    internal bool Won;
+    internal bool Ended => Outcome != null;
+
+    /// <summary>The index of the path point the moving part is heading for (<c>i</c>), for readers outside the run.</summary>
+    public int PathPoint => i;
+
+    /// <summary>The score a win now would give: the path's points divided by the retries so far.</summary>
+    internal int ScoreNow => vCount / Math.Max(1, Game.RETURN);
 
     protected override void Update()
     {
@@ -74,14 +79,14 @@ public sealed partial class Corona
             Game.Board[Game.loard, k] = iTm[k];
         }
 
-        Game.SCORE = vCount / Math.Max(1, Game.RETURN);
+        Game.SCORE = ScoreNow;
         Game.StartGame = false;
         if (Game.level[1] > 3)
         {
             StartRoutine(requireRate());
         }
 
-        EndAttempt(true);
+        EndAttempt(true, null);
     }
 
     /// <summary>Counts the colours of a slot set as cleared on the current row.</summary>
@@ -103,23 +108,18 @@ public sealed partial class Corona
         }
     }
 
-    private void EndAttempt(bool won)
+    /// <summary>Publishes the attempt's end once, with the row just written (the failure has already moved on to the next row).</summary>
+    private void EndAttempt(bool won, MissedTarget? missed)
     {
-        Ended = true;
-        Won = won;
-        var trace = World.Devices.Trace;
-        if (trace.Enabled)
+        int r = Game.loard - (won ? 0 : 1);
+        var row = new int[4];
+        for (int k = 0; k < 4; k++)
         {
-            int r = Game.loard - (won ? 0 : 1);
-            var row = new int[4];
-            for (int k = 0; k < 4; k++)
-            {
-                row[k] = Game.Board[r, k];
-            }
-
-            trace.Record("attempt", ("scene", Scene.Name), ("result", won ? "won" : "failed"), ("row", row));
+            row[k] = Game.Board[r, k];
         }
 
+        Outcome = new AttemptOutcome(Scene.Name, won, row, i, Game.SCORE, missed);
+        AttemptFeed.Of(World).Publish(World, Outcome);
         StartRoutine(Finsh(won));
     }
 

@@ -21,6 +21,7 @@ public sealed class World
     private readonly ScreenSize _screen;
     private readonly List<IWorldStep> _steps = new();
     private readonly List<IWorldHold> _holds = new();
+    private readonly Dictionary<Type, object> _services = new();
     private Scene _scene;
 
     public World(Devices devices, int screenWidth = 720, int screenHeight = 1280, int seed = 1)
@@ -69,6 +70,22 @@ public sealed class World
     internal long CurrentComponentSequence => _componentSequence;
 
     public void ResizeScreen(int width, int height) => _screen.Set(width, height);
+
+    /// <summary>
+    /// The world's one <typeparamref name="T"/>, made on first use: state that belongs to this world and lives as
+    /// long as it (the attempt feed, the bot's memory, an open card), rather than in a static or a table keyed by world.
+    /// </summary>
+    public T Service<T>()
+        where T : class, new()
+    {
+        if (!_services.TryGetValue(typeof(T), out var service))
+        {
+            service = new T();
+            _services.Add(typeof(T), service);
+        }
+
+        return (T)service;
+    }
 
     /// <summary>Adds work that outlives scene loads (the service clients' timers and overlays); it runs every frame.</summary>
     public void AddStep(IWorldStep step)
