@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using QuadShot.Desktop.Rendering;
@@ -233,7 +234,7 @@ public class FileKeyValueStoreTests
         Assert.False(store.HasKey("EMH"));
         Assert.Equal(file + ".bad-1", store.BackupPath);
         Assert.Equal(FileKind.Regular, SafeFile.Kind(file));
-        Assert.Contains("\"Level0\": 2", File.ReadAllText(file), StringComparison.Ordinal);
+        Assert.Contains("\"Level0\":2", File.ReadAllText(file), StringComparison.Ordinal);
         Assert.Equal("""{"int": {"Level0": 9}}""", File.ReadAllText(outside));
         Assert.False(File.Exists(dir.File("nowhere")));
         var line = Assert.Single(log.Lines);
@@ -257,5 +258,49 @@ public class FileKeyValueStoreTests
         Assert.Equal(new[] { "outside.txt", "store.json" }, Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName).Order());
         Assert.Equal("untouched", File.ReadAllText(outside));
         Assert.Equal("store: removed 2 temporary files left by a stopped write", Assert.Single(log.Lines).Text);
+    }
+
+    [Fact]
+    public void The_store_never_writes_what_it_would_refuse_to_read_and_a_large_hand_made_one_is_kept_as_it_is()
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("store.json");
+        var log = new MemoryLog();
+        var store = new FileKeyValueStore(file, log);
+        var megabyte = new string('x', 1 << 20);
+        int set = 0;
+        while (set < 20)
+        {
+            store.SetString("part" + set, megabyte);
+            if (!store.HasKey("part" + set++))
+            {
+                break;
+            }
+        }
+
+        // Refused past the write limit, with the old value kept in memory as on disk.
+        Assert.InRange(set, 2, 9);
+        Assert.False(store.HasKey("part" + (set - 1)));
+        Assert.Contains($"store: \"part{set - 1}\" not set: the store would grow past the {StoreFile.MaxWriteBytes} bytes", Assert.Single(log.Lines).Text, StringComparison.Ordinal);
+        Assert.InRange(new FileInfo(file).Length, 1, StoreFile.MaxWriteBytes);
+        var again = new FileKeyValueStore(file, log);
+        Assert.Null(again.BackupPath);
+        Assert.Equal(megabyte, again.GetString("part0"));
+
+        // A hand-made store near the read limit is read whole; a change that would write it is refused, the file kept.
+        var big = new StringBuilder("{\"int\":{");
+        for (int i = 0; big.Length < StoreFile.MaxBytes - 64; i++)
+        {
+            big.Append(CultureInfo.InvariantCulture, $"\"k{i}\":{i},");
+        }
+
+        big.Append("\"Level0\":1}}");
+        File.WriteAllText(file, big.ToString());
+        var before = File.ReadAllBytes(file);
+        var handMade = new FileKeyValueStore(file, log);
+        Assert.Null(handMade.BackupPath);
+        handMade.SetInt("Level0", 2);
+        Assert.Equal(1, handMade.GetInt("Level0"));
+        Assert.Equal(before, File.ReadAllBytes(file));
     }
 }

@@ -117,7 +117,7 @@ public class DataFolderEndToEndTests
         store.SetInt("Level0", 5);
         Assert.True(ScreenshotCapture.Capture(world, ref counter));
 
-        Assert.Contains("\"Level0\": 5", File.ReadAllText(store.FilePath), StringComparison.Ordinal);
+        Assert.Contains("\"Level0\":5", File.ReadAllText(store.FilePath), StringComparison.Ordinal);
         Assert.True(File.Exists(folder.Resolve("screenShot/0.jpg")));
         Assert.Single(log.Lines, l => l.Text.StartsWith("store: cannot write", StringComparison.Ordinal));
         Assert.Single(log.Lines, l => l.Text.StartsWith("store: " + store.FilePath + " is written again", StringComparison.Ordinal));
@@ -147,7 +147,7 @@ public class DataFolderEndToEndTests
         AssertPlayedOn(run);
         Assert.Equal("""{"int": {"Level0": 9}}""", File.ReadAllText(victim));
         Assert.Empty(Directory.GetFileSystemEntries(outside));
-        Assert.Contains("\"Level0\": 3", File.ReadAllText(Path.Combine(data, "store.json")), StringComparison.Ordinal);
+        Assert.Contains("\"Level0\":3", File.ReadAllText(Path.Combine(data, "store.json")), StringComparison.Ordinal);
         Assert.Equal(FileKind.Link, SafeFile.Kind(Path.Combine(data, "store.json.bad-1")));
         Assert.Equal(1, run.ErrorsContaining("(it is a symbolic link, not a regular file); it is kept as"));
         Assert.Equal(1, run.ErrorsContaining("settings: cannot read " + Path.Combine(data, "settings.json") + ": it is a symbolic link"));

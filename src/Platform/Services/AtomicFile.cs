@@ -13,7 +13,12 @@ public static class AtomicFile
 {
     private const string TempSuffix = ".tmp";
 
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, null, bytes);
+
+    /// <summary>The same, the bytes written by <paramref name="write"/> as it goes (through a buffer of its own).</summary>
+    public static void Write(string path, Action<Stream> write) => Write(path, write, default);
+
+    private static void Write(string path, Action<Stream>? write, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
         DataFolderLock.CheckWrite(full);
@@ -22,9 +27,17 @@ public static class AtomicFile
         try
         {
             // CreateNew fails on any existing name, a dangling link included.
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 << 10))
             {
-                stream.Write(bytes);
+                if (write != null)
+                {
+                    write(stream);
+                }
+                else
+                {
+                    stream.Write(bytes);
+                }
+
                 stream.Flush(flushToDisk: true);
             }
 

@@ -157,16 +157,31 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 return;
             }
 
+            bool had = _values.TryGetValue(key, out old);
             _values[key] = value;
-            Persist();
+            if (!Persist())
+            {
+                // Too large to write: memory keeps what the disk has, so the next start reads the same store.
+                if (had)
+                {
+                    _values[key] = old;
+                }
+                else
+                {
+                    _values.Remove(key);
+                }
+
+                _log.Error($"store: \"{key}\" not set: the store would grow past the {StoreFile.MaxWriteBytes} bytes the game writes; the old value stays");
+            }
         }
     }
 
-    private void Persist()
+    /// <summary>Writes the store through; false only when it would be too large to write, the file left as it was.</summary>
+    private bool Persist()
     {
         if (_protectFile)
         {
-            return;
+            return true;
         }
 
         try
@@ -178,12 +193,16 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 Directory.CreateDirectory(dir);
             }
 
-            WriteMakingRoom(StoreFile.Serialize(_values));
+            WriteMakingRoom(_values);
             if (_writeFailing)
             {
                 _writeFailing = false;
                 _log.Info($"store: {FilePath} is written again");
             }
+        }
+        catch (StoreTooLargeException)
+        {
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -194,19 +213,21 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 // A lost lock has said so itself.
                 if (e is not DataFolderLostException)
                 {
-                    _log.Error($"store: cannot write {FilePath}: {e.Message}; changes are kept in memory for this run");
+                    _log.Error($"store: cannot write {FilePath}: {e.Message}; changes are kept in memory for this run, and each change tries again");
                 }
             }
         }
+
+        return true;
     }
 
-    private void WriteMakingRoom(byte[] bytes)
+    private void WriteMakingRoom(Dictionary<string, StoreValue> values)
     {
         while (true)
         {
             try
             {
-                AtomicFile.Write(FilePath, bytes);
+                AtomicFile.Write(FilePath, stream => StoreFile.Write(stream, values, StoreFile.MaxWriteBytes));
                 return;
             }
             catch (IOException e) when (IsNoSpace(e) && MakeRoom?.Invoke() == true)
@@ -269,7 +290,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     {
         try
         {
-            AtomicFile.Write(FilePath, StoreFile.Serialize(values));
+            WriteMakingRoom(values);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -20,6 +20,9 @@ public static class StoreFile
     /// <summary>A larger file is not ours.</summary>
     public const int MaxBytes = 16 << 20;
 
+    /// <summary>The game never writes a store larger than this, well below <see cref="MaxBytes"/>, so it always reads what it wrote.</summary>
+    public const int MaxWriteBytes = 8 << 20;
+
     public static Dictionary<string, StoreValue> Parse(ReadOnlySpan<byte> data, List<string> problems)
     {
         var values = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
@@ -63,10 +66,21 @@ public static class StoreFile
 
     public static byte[] Serialize(IReadOnlyDictionary<string, StoreValue> values)
     {
+        using var buffer = new MemoryStream();
+        Write(buffer, values, int.MaxValue);
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Writes the store compactly to <paramref name="stream"/> as it goes, so a large store takes no copy of itself in
+    /// memory. Throws <see cref="StoreTooLargeException"/> once more than <paramref name="limit"/> bytes would be written.
+    /// </summary>
+    public static void Write(Stream stream, IReadOnlyDictionary<string, StoreValue> values, long limit)
+    {
         var keys = new List<string>(values.Keys);
         keys.Sort(StringComparer.Ordinal);
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        var capped = new CappedStream(stream, limit);
+        using (var w = new Utf8JsonWriter(capped))
         {
             w.WriteStartObject();
             WriteSection(w, IntSection, StoreKind.Int, keys, values);
@@ -75,8 +89,7 @@ public static class StoreFile
             w.WriteEndObject();
         }
 
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        capped.WriteByte((byte)'\n');
     }
 
     /// <summary>Why a float cannot be stored, or null when it can.</summary>
@@ -282,4 +295,51 @@ public static class StoreFile
         JsonTokenType.Null => "null",
         _ => t.ToString(),
     };
+}
+
+/// <summary>A store that would be written larger than the game writes one; the file on disk is left as it was.</summary>
+public sealed class StoreTooLargeException(long limit) : IOException($"the store would be larger than the {limit} bytes the game writes")
+{
+    public long Limit { get; } = limit;
+}
+
+/// <summary>Passes writes on until a byte count, then refuses.</summary>
+internal sealed class CappedStream(Stream inner, long limit) : Stream
+{
+    private long _written;
+
+    public override bool CanRead => false;
+
+    public override bool CanSeek => false;
+
+    public override bool CanWrite => true;
+
+    public override long Length => _written;
+
+    public override long Position
+    {
+        get => _written;
+        set => throw new NotSupportedException();
+    }
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        if (_written + buffer.Length > limit)
+        {
+            throw new StoreTooLargeException(limit);
+        }
+
+        _written += buffer.Length;
+        inner.Write(buffer);
+    }
+
+    public override void Flush() => inner.Flush();
+
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
 }
