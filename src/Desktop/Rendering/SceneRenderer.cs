@@ -8,8 +8,8 @@ using QuadShot.Platform.Rendering;
 namespace QuadShot.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active scene into the logical frame (a render texture of the game's screen size): world billboards far
-/// to near, the host's underlay, then the interface, then the host's overlay, then the cards over everything.
+/// Draws the active scene into the logical frame (a render texture of the game's screen size): the host's underlay, world
+/// billboards far to near, then the interface, then the host's overlay, then the cards over everything.
 /// </summary>
 internal sealed class SceneRenderer : IRenderer, IDisposable
 {
@@ -36,7 +36,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
     public Painter Painter { get; }
 
-    /// <summary>Drawn between the world and the interface in logical pixels (the light of held quadrants).</summary>
+    /// <summary>Drawn over the background and under the world, in logical pixels (the light of held quadrants).</summary>
     public Action<World, Painter>? Underlay { get; set; }
 
     /// <summary>Drawn over the interface in logical pixels (the key hints).</summary>
@@ -117,8 +117,8 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
         Painter.BeginShaded();
         _canvases.Clear();
-        _world.Draw(scene, live ? camera : null, w, h, _canvases);
         Underlay?.Invoke(world, Painter);
+        _world.Draw(scene, live ? camera : null, w, h, _canvases);
         _ui.Draw(_canvases, h);
         Overlay?.Invoke(world, Painter);
 

@@ -1,6 +1,7 @@
 using QuadShot.Desktop.Rendering;
 using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Scenes;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Input;
@@ -28,12 +29,21 @@ internal sealed class InputLight
         return Mask;
     }
 
-    /// <summary>A wash of the slot's colour over each held quadrant, and a bright edge inside it.</summary>
+    /// <summary>
+    /// A wash of the slot's colour over each held quadrant and a bright frame inside it, drawn under the world so that
+    /// the path's targets and projectiles stay on top, and leaving out the strip down the middle the path runs in.
+    /// Under a card nothing is lit: held keys do not reach the game there.
+    /// </summary>
     public void Draw(World world, Painter painter)
     {
         int w = world.Screen.Width;
         int h = world.Screen.Height;
         Update(world.Input, w, h);
+        if (world.HoldReason is { } why && why != ResumeCountdown.Reason)
+        {
+            Mask = 0;
+        }
+
         if (Mask == 0 || world.Scenes.ActiveName == MenuContent.MenuSceneName)
         {
             return;
@@ -43,6 +53,7 @@ internal sealed class InputLight
         float e = MathF.Max(2f, Edge * k);
         float hw = Quadrants.Half(w);
         float hh = Quadrants.Half(h);
+        float strip = RunOverlay.PathStrip(w);
         for (int s = 0; s < 4; s++)
         {
             if ((Mask & (1 << s)) == 0)
@@ -51,10 +62,16 @@ internal sealed class InputLight
             }
 
             // Logical pixels from the top here; the game's quadrants count from the bottom.
-            float x = s is 0 or 3 ? hw : 0f;
+            bool right = s is 0 or 3;
+            float x = right ? hw + strip : 0f;
             float y = s is 2 or 3 ? 0f : hh;
-            float qw = s is 0 or 3 ? w - hw : hw;
+            float qw = right ? w - hw - strip : hw - strip;
             float qh = s is 2 or 3 ? hh : h - hh;
+            if (qw <= 2f * e)
+            {
+                continue;
+            }
+
             var colour = SlotColours.Of(s);
             painter.Rect(x, y, qw, qh, Painter.ToRaylib(colour, 0.14f));
             var edge = Painter.ToRaylib(colour, 0.85f);

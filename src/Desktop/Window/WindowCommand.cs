@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Hud;
 using QuadShot.Platform.Engine;
 
 namespace QuadShot.Desktop.Window;
@@ -16,6 +17,9 @@ internal enum WindowCommand : byte
 
     /// <summary>Esc: closes the top card or panel, pauses a level, or quits from the menu.</summary>
     Escape = 4,
+
+    /// <summary>The window had its focus back: a moving level counts down before it runs on.</summary>
+    Refocus = 8,
 }
 
 internal static class WindowCommands
@@ -31,6 +35,11 @@ internal static class WindowCommands
         if ((commands & WindowCommand.Pause) != 0)
         {
             PanelKeys.Pause(world);
+        }
+
+        if ((commands & WindowCommand.Refocus) != 0)
+        {
+            ResumeCountdown.AfterFocus(world);
         }
 
         return (commands & WindowCommand.Escape) != 0 && PanelKeys.Escape(world);

@@ -230,12 +230,12 @@ internal sealed class WindowHost : GameHost, IDisposable
         _abuse?.Tick();
         _placer.Track();
         _real = Raylib.GetFrameTime();
-        if (WindowKeys(_replay == null && PadKeys()))
+        bool refocused = _pacer.UpdateFocus(Raylib.IsWindowFocused()) && !_pacer.Paused;
+        if (WindowKeys(_replay == null && PadKeys(), refocused))
         {
             return false;
         }
 
-        _pacer.UpdateFocus(Raylib.IsWindowFocused());
         _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Width, _options.Height);
         _input.Box = _box;
         _renderer.ShowScale = _box.Scale;
@@ -358,10 +358,10 @@ internal sealed class WindowHost : GameHost, IDisposable
 
     /// <summary>
     /// F11 and Alt+Enter toggle borderless full screen; Esc closes a card, a panel or the settings view, quits from the
-    /// menu, or pauses a level; P and the pad's Back pause and resume; Start opens the panel. What acted on the game
+    /// menu, or pauses a level; P and the pad's Back pause and resume; Start opens the panel; the focus come back starts the countdown. What acted on the game
     /// goes to the attempt recorder. During a replay only F11 and Esc (which ends it) are the player's.
     /// </summary>
-    private bool WindowKeys(bool escapeTaken)
+    private bool WindowKeys(bool escapeTaken, bool refocused)
     {
         var world = World;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -389,6 +389,11 @@ internal sealed class WindowHost : GameHost, IDisposable
         if (!escapeTaken && Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             commands |= WindowCommand.Escape;
+        }
+
+        if (refocused)
+        {
+            commands |= WindowCommand.Refocus;
         }
 
         if (_recorder != null)

@@ -25,6 +25,7 @@ public static class RunOverlay
 
     public static GameObject Build(Scene scene, Corona player)
     {
+        ResumeCountdown.For(scene.World);
         var b = new Builder(scene);
         var root = scene.CreateObject("Overlay");
         root.AddComponent<Canvas>().SortOrder = SortOrder;
@@ -49,7 +50,8 @@ public static class RunOverlay
 
     internal static Vector2 VeilSize(int width, int height) => new((width * 0.5f) - 6f - PathStrip(width), (height * 0.5f) - 6f);
 
-    private static float PathStrip(int width) => width * (40f / 720f);
+    /// <summary>How far either side of the middle line the path runs clear of the quadrants' veils and lights.</summary>
+    internal static float PathStrip(int width) => width * (40f / 720f);
 
     private static Vector3 VeilAt(int k, Builder b) => VeilAt(k, b.W, b.H);
 

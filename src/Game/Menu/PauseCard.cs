@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Run;
 using QuadShot.Gameplay.Services.Clients;
 using QuadShot.Platform.Engine;
@@ -47,7 +48,8 @@ public sealed class PauseCard : IWorldHold, ICardContent
     /// <summary>Pauses a level that nothing else holds; true when the card opened.</summary>
     public static bool Pause(World world)
     {
-        if (world.HoldReason != null || world.Scene.FindComponent<Corona>() == null)
+        // The countdown after a pause is no card: pausing again during it is the player's right.
+        if ((world.HoldReason is { } why && why != ResumeCountdown.Reason) || world.Scene.FindComponent<Corona>() == null)
         {
             return false;
         }

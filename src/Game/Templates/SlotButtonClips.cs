@@ -9,13 +9,13 @@ namespace QuadShot.Gameplay.Templates;
 
 /// <summary>
 /// Clips of a slot button k: "Button"+k announces the slot (a pulse that loops while the button's wrap mode loops),
-/// "TxM"+k shows it pressed (bright face, glow ring), "Ex"+k released; and the row label's failure flash.
+/// "TxM"+k shows it pressed (glow ring, a larger symbol), "Ex"+k released; and the row label's failure flash. A press
+/// leaves the face as it is: the face is drawn over the path, and the held quadrant's light lies under it instead.
 /// Paths are child indices from the slot button: "" the face, "16" the symbol, "18" the glow.
 /// </summary>
 internal static class SlotButtonClips
 {
     public const float FaceIdle = 0.12f;
-    public const float FacePressed = 0.45f;
 
     public static void AddTo(Animation anim, int k)
     {
@@ -32,13 +32,13 @@ internal static class SlotButtonClips
 
     private static AnimationClip Pressed(int k, Color c) =>
         new AnimationClip("TxM" + k, 0.12f, WrapMode.Once)
-            .Curve("", AnimatedProperty.Color, Key(0f, c, 0.3f), Key(0.12f, c, FacePressed))
+            .Curve("", AnimatedProperty.Color, Key(0f, c, FaceIdle), Key(0.12f, c, FaceIdle))
             .Curve("16", AnimatedProperty.LocalScale, Scale(0f, 1f), Scale(0.12f, 1.15f))
             .Curve("18", AnimatedProperty.Active, new Keyframe(0f, Vector4.One));
 
     private static AnimationClip Released(int k, Color c) =>
         new AnimationClip("Ex" + k, 0.15f, WrapMode.Once)
-            .Curve("", AnimatedProperty.Color, Key(0f, c, 0.3f), Key(0.15f, c, FaceIdle))
+            .Curve("", AnimatedProperty.Color, Key(0f, c, FaceIdle), Key(0.15f, c, FaceIdle))
             .Curve("16", AnimatedProperty.LocalScale, Scale(0f, 1.15f), Scale(0.15f, 1f))
             .Curve("18", AnimatedProperty.Active, new Keyframe(0f, Vector4.Zero));
 
