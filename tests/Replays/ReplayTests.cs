@@ -68,7 +68,7 @@ public sealed class ReplayTests : IDisposable
         Assert.True(code == 0, error);
         Assert.Contains($"{recording.Outcome}, as recorded", output, StringComparison.Ordinal);
         var pauses = File.ReadLines(_dir.File("replayed.jsonl")).Where(l => l.Contains("\"kind\":\"pause\"", StringComparison.Ordinal)).ToList();
-        Assert.Equal(2, pauses.Count); // held by the key, then going on
+        Assert.Equal(3, pauses.Count); // held by the key, then by the countdown, then going on
     }
 
     [Fact]

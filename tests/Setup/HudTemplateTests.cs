@@ -72,7 +72,14 @@ public class HudTemplateTests
                 Assert.True(anim.HasClip(name + k));
             }
 
-            Assert.NotEqual(FaceAfter(anim, "TxM" + k), FaceAfter(anim, "Ex" + k));
+            // Pressed shows on the glow ring; the face, drawn over the path, stays as it is whether held or not.
+            Assert.Equal(FaceAfter(anim, "TxM" + k), FaceAfter(anim, "Ex" + k));
+            anim.Play("TxM" + k);
+            ((ITicking)anim).Tick(1f);
+            Assert.True(b.GetChild(18).ActiveSelf);
+            anim.Play("Ex" + k);
+            ((ITicking)anim).Tick(1f);
+            Assert.False(b.GetChild(18).ActiveSelf);
         }
     }
 
