@@ -51,7 +51,7 @@ public static class RunOverlay
     internal static Vector2 VeilSize(int width, int height) => new((width * 0.5f) - 6f - PathStrip(width), (height * 0.5f) - 6f);
 
     /// <summary>How far either side of the middle line the path runs clear of the quadrants' veils and lights.</summary>
-    internal static float PathStrip(int width) => width * (40f / 720f);
+    public static float PathStrip(int width) => width * (40f / 720f);
 
     private static Vector3 VeilAt(int k, Builder b) => VeilAt(k, b.W, b.H);
 
