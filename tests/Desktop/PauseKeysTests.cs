@@ -2,6 +2,9 @@ using QuadShot.Desktop;
 using QuadShot.Desktop.Cli;
 using QuadShot.Desktop.Input;
 using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Core;
+using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Menu;
 using QuadShot.Gameplay.Run;
 using QuadShot.Platform.Engine;
@@ -80,5 +83,48 @@ public sealed class PauseKeysTests : IDisposable
         }
 
         Assert.Contains("\"keySlot3\": \"I,Kp9\"", File.ReadAllText(Path.Combine(_dir.File("data"), "settings.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_rebind_during_the_gate_and_back_leaves_every_hint_naming_the_key_bound_now()
+    {
+        var settings = _world.Devices.Settings;
+        var rebinder = new KeyRebinder(_world, KeyBindings.FromSettings(settings, null), PadBindings.FromSettings(settings, null));
+        var guide = _world.Scene.FindComponent<GateGuide>()!;
+        var corona = _world.Scene.FindComponent<Corona>()!;
+        int first = SlotText.MaskOf(corona.n1);
+        int slot = System.Numerics.BitOperations.TrailingZeroCount(first);
+        string before = KeyLabels.Of(_world.Devices, slot);
+        Assert.Equal("Hold " + KeyWords.Keys(_world.Devices, first), guide.Prompt!.Value);
+
+        // Paused at the gate, the first target's key goes to E and back, as a player trying the key card does.
+        foreach (var (key, label) in new[] { ("E", "E"), (before, before) })
+        {
+            Assert.True(PauseCard.Pause(_world));
+            _host.Run(1);
+            Assert.True(rebinder.BindKey(slot, key).Bound);
+            PauseCard.For(_world).Resume();
+            _host.Run(2);
+
+            Assert.Contains("Hold " + label, guide.Prompt.Value, StringComparison.Ordinal);
+            Assert.Equal(label, guide.Badges[slot].GameObject.GetChild(0).GetComponent<Text>()!.Value);
+            Assert.Equal(label, corona.TxM[slot].GetChild(17).GetComponent<Text>()!.Value);
+            Assert.Equal(label, rebinder.Keys.LabelOf(slot));
+        }
+
+        // The gate takes the key it names: held, it opens.
+        Assert.False(Game.StartGame);
+        _host.InputScript = (input, _) =>
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                if ((first & (1 << k)) != 0)
+                {
+                    input.HoldFinger(10 + k, Quadrants.Centre(k, 720, 1280));
+                }
+            }
+        };
+        _host.Run(5);
+        Assert.True(Game.StartGame);
     }
 }

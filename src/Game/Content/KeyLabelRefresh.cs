@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Menu;
 using QuadShot.Gameplay.Run;
 using QuadShot.Gameplay.Scenes;
@@ -11,7 +12,8 @@ namespace QuadShot.Gameplay.Content;
 
 /// <summary>
 /// After a quadrant's key changed in the settings: the HUD templates are built again with the new keys on first use,
-/// and the scene's own labels (the slot buttons' key badges, the tutorial's steps, the menu's key line) show them at once.
+/// and the scene's own labels (the slot buttons' key badges, the tutorial's steps, the gate's words and rings, the failure
+/// banner, the practice, the menu's key line) show them at once.
 /// </summary>
 public static class KeyLabelRefresh
 {
@@ -53,6 +55,11 @@ public static class KeyLabelRefresh
                 }
             }
         }
+
+        // The gate's words and ring labels, the failure banner, and the practice's keys.
+        world.Scene.FindComponent<GateGuide>()?.Relabel();
+        world.Scene.FindComponent<Banner>()?.Relabel();
+        PracticeCard.Shown(world)?.Relabel();
 
         var menu = world.Scene.FindComponent<StartMenu>();
         if (menu != null && menu.GameObject.ChildCount > MenuKeysChild && menu.GameObject.GetChild(MenuKeysChild).GetComponent<Text>() is { } keys)

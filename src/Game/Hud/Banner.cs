@@ -36,6 +36,7 @@ public sealed class Banner : Behaviour
     private readonly List<GameObject> _targets = new();
     private int _next = -1;
     private int _flash;
+    private int _missed;
     private float _clock;
     private float _lineFont;
 
@@ -116,6 +117,25 @@ public sealed class Banner : Behaviour
         return rush != null && rush.Exploded;
     }
 
+    /// <summary>A failure's keys again from the bindings as they are now (after a rebinding under the pause card).</summary>
+    public void Relabel()
+    {
+        if (Kind == "failed" && Line != null)
+        {
+            Line.Value = MissedKeys();
+            Fit(Line);
+        }
+    }
+
+    // A marked slot that is not the target's fired a wrong colour at it: say so beside the keys.
+    private string MissedKeys()
+    {
+        var devices = World.Devices;
+        int extra = _flash & ~_missed;
+        string keys = KeyWords.Keys(devices, _missed);
+        return extra != 0 ? keys + ", not " + KeyWords.Keys(devices, extra) : keys;
+    }
+
     private void ShowFailed(AttemptOutcome failed)
     {
         int mask = SlotText.MaskOf(failed.Missed?.Name ?? "");
@@ -131,13 +151,8 @@ public sealed class Banner : Behaviour
             }
         }
 
-        // A marked slot that is not the target's fired a wrong colour at it: say so beside the keys.
-        int extra = _flash & ~mask;
-        string keys = KeyWords.Keys(devices, mask);
-        if (extra != 0)
-        {
-            keys += ", not " + KeyWords.Keys(devices, extra);
-        }
+        _missed = mask;
+        string keys = MissedKeys();
 
         Title!.Value = "Missed";
         Title.Color = SlotColours.Fault;

@@ -89,18 +89,34 @@ public sealed class GateGuide : Behaviour
         }
     }
 
-    private void Prepare(Corona p)
+    /// <summary>The words and ring labels again from the bindings as they are now (after a rebinding, under a card).</summary>
+    public void Relabel()
     {
-        _want = SlotText.MaskOf(p.n1);
+        if (_want < 0)
+        {
+            return;
+        }
+
         string keys = KeyWords.Keys(World.Devices, _want);
         _hold = "Hold " + keys;
         _now = "Now hold " + keys;
-        _first = p.MovingPart.ChildCount > 0 && p.MovingPart.GetChild(0).ChildCount > 0 ? p.MovingPart.GetChild(0).GetChild(0) : null;
         for (int k = 0; k < 4; k++)
         {
             var key = Badges[k].GameObject.GetChild(0).GetComponent<Text>()!;
             key.Value = KeyLabels.Of(World.Devices, k);
         }
+
+        if (Prompt != null)
+        {
+            Prompt.Value = _shown == Mode.HandOver ? _now : _hold;
+        }
+    }
+
+    private void Prepare(Corona p)
+    {
+        _want = SlotText.MaskOf(p.n1);
+        _first = p.MovingPart.ChildCount > 0 && p.MovingPart.GetChild(0).ChildCount > 0 ? p.MovingPart.GetChild(0).GetChild(0) : null;
+        Relabel();
 
         // The gate's own prompt and the markers' words give way to this guide; the markers themselves stay.
         var gate = p.TapToStart;
