@@ -13,7 +13,7 @@ namespace QuadShot.Tests.Hud;
 
 /// <summary>
 /// A new player who does exactly what the screen says: reads the hint on screen ("Hold U", "Hold F + U",
-/// "Hold all four keys", "Now hold R"), holds the keys it names after a human's reaction time, and keeps holding until
+/// "Hold all four keys", "Now hold R", the practice's "Hold R + U"), holds the keys it names after a human's reaction time, and keeps holding until
 /// another hint says otherwise. Once the first target is cleared and no hint is left, the bot plays the rest.
 /// </summary>
 internal sealed class LiteralPlayer
@@ -126,10 +126,10 @@ internal sealed class LiteralPlayer
         return mask;
     }
 
-    /// <summary>The text on screen that tells the player what to hold, or empty.</summary>
+    /// <summary>The text on screen that tells the player what to hold, or empty; a card on top is read first.</summary>
     private static string VisibleHint(Scene scene)
     {
-        for (int r = 0; r < scene.RootCount; r++)
+        for (int r = scene.RootCount - 1; r >= 0; r--)
         {
             string found = Find(scene.GetRoot(r));
             if (found.Length > 0)
@@ -149,7 +149,9 @@ internal sealed class LiteralPlayer
         }
 
         var text = o.GetComponent<Text>();
-        if (text != null && (text.Value.StartsWith("Hold ", StringComparison.Ordinal) || text.Value.StartsWith("Now hold ", StringComparison.Ordinal)))
+        // The menu's tagline ("Hold the quadrants of each target's colours") names no key.
+        if (text != null && (text.Value.StartsWith("Hold ", StringComparison.Ordinal) || text.Value.StartsWith("Now hold ", StringComparison.Ordinal))
+            && !text.Value.StartsWith("Hold the ", StringComparison.Ordinal))
         {
             return text.Value;
         }

@@ -308,7 +308,7 @@ public sealed class PracticeCard : ICardContent, IWorldHold
         float k = MathF.Min(_world.Screen.Width / 720f, _world.Screen.Height / 1280f);
         var scene = target.Scene;
         int n = System.Numerics.BitOperations.PopCount((uint)want);
-        var body = Ui.Image(scene, target, "Body", Vector2.Zero, new Vector2(104f * k, 104f * k), new Color(0.92f, 0.92f, 0.96f));
+        var body = Ui.Image(scene, target, "Body", Vector2.Zero, new Vector2(124f * k, 124f * k), new Color(0.92f, 0.92f, 0.96f));
         body.GetComponent<Image>()!.Sprite = new Sprite(SpriteNames.TargetBase);
         int i = 0;
         foreach (int s in KeyWords.ReadingOrder)
@@ -318,8 +318,8 @@ public sealed class PracticeCard : ICardContent, IWorldHold
                 continue;
             }
 
-            var offset = n == 1 ? Vector2.Zero : ColourOffset(n, i) * 100f * k;
-            float size = (n == 1 ? 92f : 48f) * k;
+            var offset = n == 1 ? Vector2.Zero : ColourOffset(n, i) * 120f * k;
+            float size = (n == 1 ? 108f : 56f) * k;
             var colour = Ui.Image(scene, target, "Colour" + s, offset, new Vector2(size, size), Color.White);
             colour.GetComponent<Image>()!.Sprite = new Sprite(SpriteNames.Colour[s]);
             i++;
@@ -349,7 +349,7 @@ public sealed class PracticeCard : ICardContent, IWorldHold
         var screen = new Vector2(world.Screen.Width, world.Screen.Height);
         float k = MathF.Min(screen.X / 720f, screen.Y / 1280f);
         var virus = VirusAt(screen, k);
-        var stop = virus + new Vector2(0f, 128f * k);
+        var stop = virus + new Vector2(0f, 138f * k);
         var start = new Vector2(virus.X, screen.Y - (200f * k));
         int want = Wanted;
         float t = _phase == Phase.Approach ? Ease(_frames / (float)ApproachFrames) : 1f;
@@ -375,9 +375,15 @@ public sealed class PracticeCard : ICardContent, IWorldHold
             float w = _wrong[s] / (float)WrongFrames;
             if (_tiles[s] is { } tile && tile.Exists)
             {
+                // Wanted tiles pulse until held, the others stay dim; a wrong one is red, fading back once let go.
+                float alpha = wanted ? (on ? 0.9f : 0.5f + (0.2f * MathF.Sin(_frames * 0.2f))) : 0.1f;
                 var colour = Color.Lerp(SlotColours.Of(s), SlotColours.Fault, w);
-                float alpha = w > 0f ? 0.75f : wanted ? (on ? 0.9f : 0.55f + (0.15f * MathF.Sin(_frames * 0.2f))) : 0.15f;
-                tile.Color = colour.WithAlpha(alpha);
+                tile.Color = colour.WithAlpha(alpha + ((0.8f - alpha) * w));
+                if (_keys[s] is { } key && key.Exists)
+                {
+                    key.Color = Color.White.WithAlpha(wanted || w > 0f ? 1f : 0.45f);
+                }
+
                 float shake = _wrong[s] > WrongFrames - 8 ? 10f * k * MathF.Sin(_wrong[s] * 2.2f) : 0f;
                 tile.GameObject.LocalPosition = new Vector3(TileAt(s, screen, k) + new Vector2(shake, 0f), 0f);
             }
