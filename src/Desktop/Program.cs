@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
 using QuadShot.Desktop.Cli;
 using QuadShot.Platform.Physics;
 using QuadShot.Platform.Services;
@@ -19,6 +21,27 @@ internal static class Program
         using var error = new BestEffortWriter(Console.Error);
         Console.SetOut(output);
         Console.SetError(error);
-        return GameRunner.Run(args, output, error);
+        CrashReport.Install();
+        NativeLibrary.SetDllImportResolver(typeof(Raylib_cs.Raylib).Assembly, FromBundle);
+        try
+        {
+            return GameRunner.Run(args, output, error);
+        }
+        catch (Exception e)
+        {
+            return CrashReport.Report(e, error);
+        }
+    }
+
+    /// <summary>In a macOS bundle raylib's library sits in Contents/Frameworks, beside Contents/MacOS.</summary>
+    private static nint FromBundle(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (!OperatingSystem.IsMacOS() || name != "raylib")
+        {
+            return 0;
+        }
+
+        var framework = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Frameworks", "libraylib.dylib"));
+        return File.Exists(framework) ? NativeLibrary.Load(framework) : 0;
     }
 }

@@ -68,6 +68,7 @@ internal static partial class GameCommandLine
         var windowAbuse = new Option<bool>("--window-abuse") { Hidden = true };
         var windowShot = new Option<string>("--window-shot") { Hidden = true };
         var tutorial = new Option<bool>("--tutorial") { Description = "Developer: every level run of this process shows the tutorial overlay" };
+        var crashTest = new Option<bool>("--crash-test") { Hidden = true };
         var replay = new Option<string>("--replay") { Description = "Play a recorded attempt back (window or headless), with the same outcome", HelpName = "FILE" };
 
         foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene, replay, windowShot })
@@ -84,7 +85,7 @@ internal static partial class GameCommandLine
 
         var root = new RootCommand("Quad Shot: hold the quadrants of each target's colours to shoot it down. No option opens the window at the menu.")
         {
-            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, tutorial, storeStress, soak, windowAbuse, windowShot, replay,
+            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, tutorial, storeStress, soak, windowAbuse, windowShot, crashTest, replay,
         };
         root.Validators.Add(r =>
         {
@@ -155,6 +156,7 @@ internal static partial class GameCommandLine
             ReplayFile = result.GetValue(replay),
             WindowAbuse = result.GetValue(windowAbuse),
             WindowShotFile = result.GetValue(windowShot),
+            CrashTest = result.GetValue(crashTest),
         };
     }
 

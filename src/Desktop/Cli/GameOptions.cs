@@ -65,4 +65,7 @@ public sealed record GameOptions
 
     /// <summary>Hidden: with --frames, the last frame as the window shows it (its own size, letterbox included) as PNG.</summary>
     public string? WindowShotFile { get; init; }
+
+    /// <summary>The first frame throws outside the game's barrier, for the crash report's test.</summary>
+    public bool CrashTest { get; init; }
 }

@@ -21,6 +21,7 @@ internal static class GameRunner
 
     public static int Run(GameOptions options, TextWriter output, TextWriter error)
     {
+        CrashReport.DataDir = options.DataDir;
         // Before anything runs: an output aimed at the game's own files would be written before the store is read.
         var folder = DataFolderLocation.Choose(options.DataDir);
         foreach (var (option, path, write) in new[] { ("--trace", options.TraceFile, OutputWrite.Stream), ("--screenshot", options.ScreenshotFile, OutputWrite.Replace), ("--window-shot", options.WindowShotFile, OutputWrite.Replace) })
@@ -66,7 +67,7 @@ internal static class GameRunner
             problems++;
         }
 
-        error.WriteLine(problems == 0 ? $"level files in {directory}: no problems" : $"level files in {directory}: {problems} problems");
+        error.WriteLine(problems == 0 ? $"level files in {directory}: no problems" : $"level files in {directory}: {problems} {(problems == 1 ? "problem" : "problems")}");
         return problems == 0 ? 0 : 1;
     }
 }

@@ -37,6 +37,11 @@ internal static class HeadlessRun
             // Without --frames the run goes on until the process is stopped or the game quits.
             var recorder = new AttemptRecorder(Boot.LevelsDirectory(options), headless: true);
             var host = new HeadlessHost(world, options.Step) { Input = RunInput.For(world, script, options), Observer = recorder };
+            if (options.CrashTest)
+            {
+                host.InputScript = static (_, _) => throw new InvalidOperationException("the crash test's first frame");
+            }
+
             bool ran = host.Run(options.Frames, error);
             recorder.Complete(world);
             if (!ran)

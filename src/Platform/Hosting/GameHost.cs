@@ -84,9 +84,9 @@ public abstract class GameHost
     }
 
     /// <summary>
-    /// Runs frames until <paramref name="frames"/> have taken input (null: until the host or the game stops), the
-    /// one place a frame's escaped exception is reported: in the log and on <paramref name="error"/>, ending the run
-    /// (false). Game code's own exceptions never get here; the world's barrier catches them.
+    /// Runs frames until <paramref name="frames"/> have taken input (null: until the host or the game stops). A
+    /// frame's escaped exception gets one log line naming the frame and goes on to the caller, which ends the
+    /// process with a crash report. Game code's own exceptions never get here; the world's barrier catches them.
     /// </summary>
     public bool Run(long? frames, TextWriter error)
     {
@@ -102,9 +102,9 @@ public abstract class GameHost
             }
             catch (Exception e)
             {
-                World.Devices.Log.Error($"frame {World.Time.FrameCount}: {e.GetType().Name}: {e.Message}");
-                error.WriteLine(e);
-                return false;
+                // The game's crash report takes it on from here; it says which frame.
+                e.Data["frame"] = World.Time.FrameCount;
+                throw;
             }
 
             AfterFrame();
