@@ -83,6 +83,12 @@ internal static partial class CrashReport
     /// <summary>What went wrong in words a player can act on: a missing native library names the file and the fix.</summary>
     public static string Summary(Exception e)
     {
+        if (e is DllNotFoundException { InnerException: DllNotFoundException } system)
+        {
+            // A library of the system's, named with what to install.
+            return FirstLine(system.Message);
+        }
+
         if (e is DllNotFoundException missing)
         {
             string file = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";

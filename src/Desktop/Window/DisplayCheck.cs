@@ -1,16 +1,20 @@
-using QuadShot.Platform.Engine;
-using QuadShot.Platform.Trace;
+using System.Runtime.InteropServices;
 
 namespace QuadShot.Desktop.Window;
 
-/// <summary>Whether a window can open here, before Raylib tries (it would abort the process without a display).</summary>
-internal static class DisplayCheck
+/// <summary>Whether a window can open here, before Raylib tries (without a display it ends the process).</summary>
+internal static partial class DisplayCheck
 {
-    public const string HowToRunHeadless =
-        "Run without a window with --headless (for example: dotnet run --project src/Desktop -- --headless --frames 600), " +
-        "or give the window a virtual display: xvfb-run -a dotnet run --project src/Desktop";
+    /// <summary>The exit code of a window asked for where there is no display: not a crash, no report.</summary>
+    public const int NoDisplayExitCode = 4;
 
-    /// <summary>False with a message when this is Linux and neither DISPLAY nor WAYLAND_DISPLAY is set.</summary>
+    private const string Headless = "Start the game from a desktop session, or play without a window with --headless " +
+        "(for example: quadshot --headless --autoplay --frames 600).";
+
+    /// <summary>
+    /// False with a message when this is Linux and neither DISPLAY nor WAYLAND_DISPLAY is set, or DISPLAY names an X
+    /// server that does not answer. Xlib itself missing is a crash that names the library.
+    /// </summary>
     public static bool HasDisplay(out string message)
     {
         message = "";
@@ -19,13 +23,43 @@ internal static class DisplayCheck
             return true;
         }
 
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x))
         {
-            return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                return true;
+            }
+
+            message = "No display to open the window on: neither DISPLAY nor WAYLAND_DISPLAY is set. " + Headless;
+            return false;
         }
 
-        message = "No display to open the window on: neither DISPLAY nor WAYLAND_DISPLAY is set. " + HowToRunHeadless;
-        return false;
+        IntPtr display;
+        try
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+        }
+        catch (DllNotFoundException e)
+        {
+            throw new DllNotFoundException($"{XLib} (Xlib) is missing: install it (Debian and Ubuntu: libx11-6, Fedora: libX11) with the X11 libraries raylib opens (libXrandr, libXinerama, libXcursor, libXi) and OpenGL (libgl1)", e);
+        }
+
+        if (display == IntPtr.Zero)
+        {
+            message = $"No display to open the window on: the X display {x} (DISPLAY) does not answer. " + Headless;
+            return false;
+        }
+
+        _ = XCloseDisplay(display);
+        return true;
     }
+
+    private const string XLib = "libX11.so.6";
+
+    [LibraryImport(XLib)]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport(XLib)]
+    private static partial int XCloseDisplay(IntPtr display);
 }

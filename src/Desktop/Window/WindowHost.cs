@@ -108,7 +108,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         if (!DisplayCheck.HasDisplay(out var why))
         {
             Console.Error.WriteLine(why);
-            return 1;
+            return DisplayCheck.NoDisplayExitCode;
         }
 
         if (!RunInput.TryLoad(options, Console.Error, out var script))
@@ -132,22 +132,24 @@ internal sealed class WindowHost : GameHost, IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         // A counted run (--frames) opens at the logical size, so its start compares with a bare window of that size.
         var (startW, startH) = options.Frames != null ? (options.Width, options.Height) : WindowSize.Start(options.Width, options.Height);
-        Raylib.InitWindow(startW, startH, "Quad Shot");
+        // The title at creation becomes the window's class (WM_CLASS), which the menu entry names as StartupWMClass.
+        Raylib.InitWindow(startW, startH, "quadshot");
         RaylibLog.WindowOpened();
         clock.Mark("window");
         bool windowReady = Raylib.IsWindowReady();
         var world = Prepared(preparing, out var busy);
         if (!windowReady)
         {
-            Console.Error.WriteLine("The window could not be opened (no usable display or OpenGL driver). " + DisplayCheck.HowToRunHeadless);
             if (world != null)
             {
                 Boot.Shutdown(world);
             }
 
-            return 1;
+            // A display is there but the window is not: a crash, with its report (raylib's lines in the log say why).
+            throw new InvalidOperationException("the window could not be opened: it needs OpenGL 3.3 (a Mesa or vendor driver)");
         }
 
+        Raylib.SetWindowTitle("Quad Shot");
         try
         {
             if (busy != null)
