@@ -159,9 +159,21 @@ public static class Boot
     public static void StartFirstScene(World world, GameOptions options) =>
         GameContent.StartAt(world, options.Scene ?? MenuContent.MenuSceneName);
 
-    /// <summary>The level files: --levels-dir, else the content copied next to the executable.</summary>
-    public static string LevelsDirectory(GameOptions options) =>
-        Path.GetFullPath(options.LevelsDir ?? Path.Combine(AppContext.BaseDirectory, "content", "levels"));
+    /// <summary>
+    /// The level files: --levels-dir, else the content copied next to the executable (in a macOS bundle, the
+    /// content in Contents/Resources beside the program's Contents/MacOS).
+    /// </summary>
+    public static string LevelsDirectory(GameOptions options)
+    {
+        if (options.LevelsDir != null)
+        {
+            return Path.GetFullPath(options.LevelsDir);
+        }
+
+        var beside = Path.Combine(AppContext.BaseDirectory, "content", "levels");
+        var bundled = Path.Combine(AppContext.BaseDirectory, "..", "Resources", "content", "levels");
+        return Path.GetFullPath(!Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside);
+    }
 
     /// <summary>Closes the trace and the log file; every line was flushed already, so this only lets go of the files.</summary>
     public static void Shutdown(World world)
