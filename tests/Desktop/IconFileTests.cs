@@ -89,7 +89,8 @@ public class IconFileTests
             at += length;
         }
 
-        Assert.Equal(new[] { ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024) }, found);
+        // 16, 32, 64, 128, 256 and 512 points at 1x; 16, 32, 128, 256 and 512 points @2x.
+        Assert.Equal(new[] { ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024), ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512) }, found);
     }
 
     private static void WriteAll(string packaging)

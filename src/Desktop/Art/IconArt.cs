@@ -21,10 +21,14 @@ internal static class IconArt
     /// <summary>Sizes in the .ico: what Windows asks for in lists, the taskbar, the title bar and Explorer.</summary>
     public static readonly int[] IcoSizes = { 16, 24, 32, 48, 64, 128, 256 };
 
-    /// <summary>The .icns entries whose data is PNG, by their pixel size.</summary>
+    /// <summary>
+    /// The .icns entries whose data is PNG, by their pixel size: each point size at 1x, then the Retina (@2x) entries
+    /// of 16, 32, 128 and 256 points (ic10, 1024 pixels, is 512 points @2x).
+    /// </summary>
     public static readonly (string Type, int Size)[] IcnsEntries =
     {
         ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024),
+        ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
     };
 
     /// <summary>The virus as RGBA8, size × size, rows from the top.</summary>
