@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using QuadShot.Desktop;
 using QuadShot.Desktop.Window;
 using QuadShot.Platform.Hosting;
 using QuadShot.Platform.Trace;
+using QuadShot.Tests.DeviceServices;
 
 namespace QuadShot.Tests.Desktop;
 
@@ -66,29 +68,42 @@ public class WindowLoopTests
     }
 
     [Fact]
-    public async Task Without_a_display_the_window_run_says_how_to_run_headless_and_exits_1()
+    public async Task Without_a_display_the_window_run_says_so_and_how_to_play_headless_and_exits_4_with_no_crash_report()
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "the display check is the Linux one");
         var game = Path.Combine(AppContext.BaseDirectory, "quadshot.dll");
         Assert.SkipUnless(File.Exists(game), "the built game is not next to the tests");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        using var dir = new TempFolder();
+        foreach (var display in new[] { null, ":7654" })
         {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(game);
-        start.ArgumentList.Add("--frames");
-        start.ArgumentList.Add("1");
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        await p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)));
-        Assert.Equal(1, p.ExitCode);
-        var text = await err;
-        Assert.Contains("--headless", text);
-        Assert.Contains("DISPLAY", text);
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { game, "--frames", "1", "--data-dir", dir.File("data") })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            // No display named, or one where no X server answers.
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment.Remove("DISPLAY");
+            if (display != null)
+            {
+                start.Environment["DISPLAY"] = display;
+            }
+
+            using var p = Process.Start(start)!;
+            var err = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            await p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)));
+            var text = await err;
+            Assert.Equal(DisplayCheck.NoDisplayExitCode, p.ExitCode);
+            Assert.StartsWith("No display to open the window on: ", text, StringComparison.Ordinal);
+            Assert.Contains("--headless", text, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(Path.Combine(dir.File("data"), CrashReport.FolderName)), "no display is not a crash");
+        }
     }
 }

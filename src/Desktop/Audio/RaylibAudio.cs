@@ -49,7 +49,7 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Log.Error("audio: no sound device could be opened; the game plays silently");
+            Log.Warning("audio: no sound device could be opened; the game plays silently");
             _silent = true;
             _waiting.Clear();
             return false;

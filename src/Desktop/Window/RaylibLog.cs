@@ -117,7 +117,8 @@ internal static unsafe class RaylibLog
                 _renderer = text[(at + RendererTag.Length)..].Trim();
             }
 
-            bool loud = level >= (int)TraceLogLevel.Warning;
+            // No sound device: the game's own warning says so once; raylib's line stays in the file.
+            bool loud = level >= (int)TraceLogLevel.Warning && !text.StartsWith("AUDIO: Failed to initialize", StringComparison.Ordinal);
             Write(loud ? (level >= (int)TraceLogLevel.Error ? "error" : "warning") : "info", "raylib: " + text.Trim(), loud);
         }
         catch (Exception)
@@ -125,19 +126,90 @@ internal static unsafe class RaylibLog
         }
     }
 
+    /// <summary>
+    /// ALSA's handler is variadic (file, line, function, err, fmt, ...). On x86-64 and arm64 Linux the values after the
+    /// format come where six more integer parameters would, so they are read as such: enough for ALSA's messages,
+    /// whose values are texts and whole numbers.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnAlsa(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    private static void OnAlsa(sbyte* file, int line, sbyte* function, int error, sbyte* format, nint a0, nint a1, nint a2, nint a3, nint a4, nint a5)
     {
-        // ALSA explains a missing sound card over a dozen lines; raylib's one warning says it for the player.
+        // ALSA explains a missing sound card over a dozen lines; the game's one warning says it for the player.
         try
         {
             var where = new string(function);
-            var what = new string(format);
-            Write("info", $"alsa: {where}: {what} ({error})", terminal: false);
+            var what = RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64
+                ? Printf(new string(format), [a0, a1, a2, a3, a4, a5])
+                : new string(format);
+            Write("info", error == 0 ? $"alsa: {where}: {what}" : $"alsa: {where}: {what} (error {error})", terminal: false);
         }
         catch (Exception)
         {
         }
+    }
+
+    /// <summary>printf's %s, %d, %i, %u, %x, %c, %p (with l, ll, z, h) from integer arguments; anything else ends it as it stands.</summary>
+    internal static string Printf(string format, ReadOnlySpan<nint> args)
+    {
+        var b = new System.Text.StringBuilder(format.Length + 32);
+        int next = 0;
+        for (int i = 0; i < format.Length; i++)
+        {
+            char c = format[i];
+            if (c != '%')
+            {
+                b.Append(c);
+                continue;
+            }
+
+            int start = i++;
+            while (i < format.Length && "-+ #0123456789.".Contains(format[i], StringComparison.Ordinal))
+            {
+                i++;
+            }
+
+            bool wide = false;
+            while (i < format.Length && format[i] is 'l' or 'z' or 'h' or 'j' or 't')
+            {
+                wide |= format[i] is 'l' or 'z' or 'j' or 't';
+                i++;
+            }
+
+            if (i >= format.Length)
+            {
+                b.Append(format, start, format.Length - start);
+                break;
+            }
+
+            char kind = format[i];
+            if (kind == '%')
+            {
+                b.Append('%');
+                continue;
+            }
+
+            if (next >= args.Length || kind is not ('s' or 'd' or 'i' or 'u' or 'x' or 'X' or 'c' or 'p'))
+            {
+                // A value this cannot read (a double, too many): the rest as ALSA wrote it.
+                b.Append(format, start, format.Length - start);
+                break;
+            }
+
+            nint v = args[next++];
+            var ci = System.Globalization.CultureInfo.InvariantCulture;
+            b.Append(kind switch
+            {
+                's' => v == 0 ? "(null)" : new string((sbyte*)v),
+                'd' or 'i' => wide ? ((long)v).ToString(ci) : ((int)v).ToString(ci),
+                'u' => wide ? ((ulong)v).ToString(ci) : ((uint)v).ToString(ci),
+                'x' => wide ? ((ulong)v).ToString("x", ci) : ((uint)v).ToString("x", ci),
+                'X' => wide ? ((ulong)v).ToString("X", ci) : ((uint)v).ToString("X", ci),
+                'c' => ((char)(byte)v).ToString(),
+                _ => "0x" + ((ulong)v).ToString("x", ci),
+            });
+        }
+
+        return b.ToString();
     }
 
     private static void QuietAlsa()
@@ -158,5 +230,5 @@ internal static unsafe class RaylibLog
     }
 
     [DllImport("libasound.so.2")]
-    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, nint, nint, nint, nint, nint, nint, void> handler);
 }

@@ -35,7 +35,7 @@ public sealed class loading : Behaviour
 
             i += 1f;
             var q = GameObject.Rotation;
-            World.Devices.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({q.X:F5}, {q.Y:F5}, {q.Z:F5}, {q.W:F5})"));
+            World.Devices.Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({q.X:F5}, {q.Y:F5}, {q.Z:F5}, {q.W:F5})"));
             v3 = new Vector3(0f, 0f, i);
             if (!(i < 360f))
             {

@@ -55,6 +55,11 @@ public sealed class FileLog : ILog, IDisposable
 
     public void Error(string text) => Write("error", text, terminal: true, trace: true);
 
+    /// <summary>"[debug]" in the file, never on the terminal; the trace records it as the info line it always was.</summary>
+    public void Debug(string text) => Write("debug", text, terminal: false, trace: true, traceLevel: "info");
+
+    public void Warning(string text) => Write("warning", text, terminal: true, trace: true);
+
     /// <summary>An info line a person at the terminal needs too (where the data folder is).</summary>
     public void Notice(string text) => Write("info", text, terminal: true, trace: true);
 
@@ -142,7 +147,7 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
-    private void Write(string level, string text, bool terminal, bool trace)
+    private void Write(string level, string text, bool terminal, bool trace, string? traceLevel = null)
     {
         text ??= "";
         lock (_gate)
@@ -163,7 +168,7 @@ public sealed class FileLog : ILog, IDisposable
 
         if (trace)
         {
-            _trace.Record("log", ("level", level), ("text", text));
+            _trace.Record("log", ("level", traceLevel ?? level), ("text", text));
         }
     }
 
