@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Content;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QuadShot.Platform.Engine;
@@ -47,7 +48,7 @@ internal sealed class ContactScene
 
     public ContactScene(int shapes, bool allPairs)
     {
-        var world = new World(HeadlessDevices.Create());
+        var world = WorldBuilder.New().WithDevices(HeadlessDevices.Create()).Build();
         _scene = world.Scene;
         var physics = _scene.Physics;
         physics.AllPairs = allPairs;

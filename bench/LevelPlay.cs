@@ -30,9 +30,7 @@ internal sealed class LevelPlay
     public static LevelPlay Start(string scene)
     {
         Game.ResetForTests();
-        var world = new World(HeadlessDevices.Create());
-        GameContent.Install(world, new GameContentOptions(LevelsDirectory));
-        GameContent.StartAt(world, scene);
+        var world = WorldBuilder.New().WithDevices(HeadlessDevices.Create()).WithContent(new GameContentOptions(LevelsDirectory)).Start(scene);
         var host = new HeadlessHost(world);
         host.InputScript = (input, _) => Bot.Describe(world, input);
         var player = world.Scene.FindComponent<Corona>() ?? throw new InvalidOperationException(scene + " has no player");

@@ -72,7 +72,7 @@ internal static unsafe class RendererMeasure
 
     private static (double Plain, double Ours, double PlainMin, double OursMin, double PlainFlush, double OursFlush, int Calls) Compare(Atlas atlas, RenderTexture2D target, int n, int frames)
     {
-        var world = new World(HeadlessDevices.Create(), Width, Height);
+        var world = WorldBuilder.New().WithDevices(HeadlessDevices.Create()).WithScreen(Width, Height).Build();
         var scene = world.Scene;
         var cam = scene.CreateObject("camera");
         scene.MainCamera = cam.AddComponent<QuadShot.Platform.Rendering.Camera>();

@@ -138,13 +138,18 @@ public static class Boot
             Settings = settings,
         };
 
-        var world = new World(devices, options.Width, options.Height, options.Seed);
-        FolderOwnership.Keep(world, held);
-        recorder?.Bind(world.Time);
-        services.Attach(world);
-        log.Notice($"data folder: {folder.Path}");
-
-        GameContent.Install(world, new GameContentOptions(levels, options.Tutorial));
+        var world = WorldBuilder.New()
+            .WithDevices(devices, services)
+            .WithScreen(options.Width, options.Height)
+            .WithSeed(options.Seed)
+            .OnCreated(w =>
+            {
+                FolderOwnership.Keep(w, held);
+                recorder?.Bind(w.Time);
+                log.Notice($"data folder: {folder.Path}");
+            })
+            .WithContent(new GameContentOptions(levels, options.Tutorial))
+            .Build();
         var first = options.Scene ?? MenuContent.MenuSceneName;
         if (!world.Scenes.Contains(first))
         {

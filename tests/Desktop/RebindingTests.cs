@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Content;
 using QuadShot.Desktop.Input;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Hud;
@@ -32,13 +33,8 @@ public sealed class RebindingTests : IDisposable
         var log = new MemoryLog();
         var settings = SettingsFile.Load(_folder.File("settings.json"), log);
         var devices = TestWorld.HeadlessDevicesForTests() with { DataFolder = new DataFolder(_folder.Path, log), Log = log, Settings = settings };
-        _world = new World(devices);
         Game.ResetForTests();
-        Game.Attach(_world);
-        HudTemplates.Register(_world);
-        MenuContent.Register(_world);
-        _world.Scenes.SetBuild(new[] { MenuContent.MenuScene() });
-        _world.Scenes.LoadImmediately(MenuContent.MenuSceneName);
+        _world = WorldBuilder.New().WithDevices(devices).WithTemplates().WithScenes(MenuContent.MenuScene()).Start(MenuContent.MenuSceneName);
         _rebinder = new KeyRebinder(_world, KeyBindings.FromSettings(settings, log), PadBindings.FromSettings(settings, log));
     }
 

@@ -29,9 +29,10 @@ public class FirstRunTests
     {
         Game.ResetForTests();
         var devices = new RunDevices();
-        var world = new World(devices.Devices);
-        GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
-        devices.Clients.Attach(world);
+        var world = WorldBuilder.New()
+            .WithDevices(devices.Devices, devices.Clients)
+            .WithContent(new GameContentOptions(LevelFiles.ShippedDirectory))
+            .Build();
         Game.level = new[] { 1, 1, 1 };
         Game.Hand = tutorial; // as the menu sets it for a new player
         Game.RET = rotation;

@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Content;
 using System.Numerics;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Gameplay;
@@ -39,17 +40,14 @@ internal sealed class MenuFixture
             Trace = Trace,
             Settings = new Dictionary<string, string>(settings ?? new Dictionary<string, string>()) { [GameSettings.PrivacyPolicyKey] = privacy },
         };
-        World = new World(Devices, width, height);
         Game.ResetForTests();
-        Game.Attach(World);
-        MenuContent.Register(World);
         var build = new List<SceneDefinition> { MenuContent.MenuScene() };
         foreach (var name in levels.Length > 0 ? levels : new[] { "E1", "M1", "H1" })
         {
             build.Add(new SceneDefinition(name, static _ => { }));
         }
 
-        World.Scenes.SetBuild(build);
+        World = WorldBuilder.New().WithDevices(Devices).WithScreen(width, height).WithTemplates().WithScenes(build.ToArray()).Build();
         Host = new HeadlessHost(World, step)
         {
             InputScript = (input, _) =>

@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Content;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Hud;
@@ -103,7 +104,7 @@ public class DataFolderEndToEndTests
         var log = new MemoryLog();
         var folder = new DataFolder(Path.Combine(disk.Path, "data"), log);
         var store = new FileKeyValueStore(folder.Resolve("store.json"), log);
-        var world = new World(TestWorld.HeadlessDevicesForTests() with { DataFolder = folder, Log = log, Store = store }, 64, 64);
+        var world = WorldBuilder.New().WithDevices(TestWorld.HeadlessDevicesForTests() with { DataFolder = folder, Log = log, Store = store }).WithScreen(64, 64).Build();
         disk.Fill();
 
         int counter = 0;

@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Content;
 using System.Globalization;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Gameplay;
@@ -61,16 +62,14 @@ internal sealed class RunFixture
     {
         Game.ResetForTests();
         gameState?.Invoke();
-        World = new World(Devices.Devices);
-        Game.Attach(World);
-        Devices.Clients.Attach(World);
+        var level = Level(speed, tack, targets);
+        World = WorldBuilder.New()
+            .WithDevices(Devices.Devices, Devices.Clients)
+            .WithTemplates()
+            .WithScenes(new SceneDefinition("T1", s => LevelSceneBuilder.Build(s, level)), new SceneDefinition("T2", s => LevelSceneBuilder.Build(s, level)))
+            .Start("T1");
         Host = new HeadlessHost(World, step);
         Host.InputScript = (input, _) => Script?.Invoke(input);
-        HudTemplates.Register(World);
-        MenuContent.Register(World);
-        var level = Level(speed, tack, targets);
-        World.Scenes.SetBuild(new[] { new SceneDefinition("T1", s => LevelSceneBuilder.Build(s, level)), new SceneDefinition("T2", s => LevelSceneBuilder.Build(s, level)) });
-        World.Scenes.LoadImmediately("T1");
 
         // The level's layout and the run set-up are the scene's first frame.
         Frames(1);

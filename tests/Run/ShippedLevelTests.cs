@@ -40,9 +40,10 @@ public class ShippedLevelTests
     {
         Game.ResetForTests();
         var devices = new RunDevices();
-        var world = new World(devices.Devices);
-        GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
-        devices.Clients.Attach(world);
+        var world = WorldBuilder.New()
+            .WithDevices(devices.Devices, devices.Clients)
+            .WithContent(new GameContentOptions(LevelFiles.ShippedDirectory))
+            .Build();
 
         // Until the menu's templates are installed, a bare panel is all the set-up needs.
         if (!world.Templates.Contains(HudTemplates.SettingsPath))

@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Content;
 using System.Numerics;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Gameplay;
@@ -30,21 +31,12 @@ internal sealed class ServiceWorld
         Folder = new MemoryFolder();
         Store = new MemoryStore();
         Clients = ServiceClients.CreateHeadless(Log, Trace, Folder, options ?? new ServiceOptions());
-        World = new World(new Devices
+        var devices = OfflineDevices.Create(Log, adverts ?? Clients.Adverts, Clients.Analytics, Clients.Review) with
         {
             Store = Store,
             DataFolder = Folder,
-            Url = new NoUrl(),
-            Log = Log,
-            Vibration = new RecordingVibration(),
-            Capture = new BlankCapture(),
-            Audio = new SilentAudio(),
-            Adverts = adverts ?? Clients.Adverts,
-            Analytics = Clients.Analytics,
-            Review = Clients.Review,
             Trace = Trace,
-        });
-        Clients.Attach(World);
+        };
         var build = new List<SceneDefinition> { new("Menu", static _ => { }) };
         foreach (var letter in new[] { "E", "M", "H" })
         {
@@ -54,9 +46,7 @@ internal sealed class ServiceWorld
             }
         }
 
-        World.Scenes.SetBuild(build);
-        World.Scenes.LoadImmediately(start);
-        Game.Attach(World);
+        World = WorldBuilder.New().WithDevices(devices, Clients).WithScenes(build.ToArray()).Start(start);
         Host = new HeadlessHost(World);
     }
 
@@ -93,9 +83,4 @@ internal sealed class ServiceWorld
     }
 
     public static Vector2 CentreOf(GameObject o) => new(o.Position.X, o.Position.Y);
-
-    private sealed class NoUrl : IUrlOpener
-    {
-        public bool Open(string address) => false;
-    }
 }

@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Services.Clients;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Physics;
@@ -13,9 +14,7 @@ internal static class TestWorld
     {
         var log = new MemoryLog();
         var services = ServiceClients.CreateHeadless(log);
-        var world = new World(HeadlessDevicesForTests(log, services), width, height);
-        services.Attach(world);
-        return world;
+        return WorldBuilder.New().WithDevices(HeadlessDevicesForTests(log, services), services).WithScreen(width, height).Build();
     }
 
     /// <summary>Devices with the local service clients unattached: adverts fail to load and reviews are unavailable.</summary>

@@ -1,4 +1,5 @@
 using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Run;
 using QuadShot.Gameplay.Scenes;
 using QuadShot.Gameplay.Services.Clients;
@@ -50,13 +51,11 @@ internal sealed class LevelPlaytest
     {
         _level = level;
         _scene = level.File.EndsWith(".json", StringComparison.Ordinal) ? level.File[..^5] : level.File;
-        var clients = ServiceClients.CreateHeadless(_log);
-        _world = new World(PlaytestDevices.Create(_log, clients));
-        clients.Attach(_world);
-        Game.Attach(_world);
-        HudTemplates.Register(_world);
-        MenuContent.Register(_world);
-        _world.Scenes.SetBuild(new[] { new SceneDefinition(_scene, s => LevelSceneBuilder.Build(s, _level)) });
+        _world = WorldBuilder.New()
+            .InMemory(_log)
+            .WithTemplates()
+            .WithScenes(new SceneDefinition(_scene, s => LevelSceneBuilder.Build(s, _level)))
+            .Build();
     }
 
     public BotAttempt Play(int rotation)

@@ -1,3 +1,4 @@
+using QuadShot.Platform.Hosting;
 using QuadShot.Platform.Trace;
 
 namespace QuadShot.Platform.Services;
@@ -29,4 +30,22 @@ public sealed record Devices
 
     /// <summary>Settings the game reads (privacy-policy address, advert unit, ...).</summary>
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>
+    /// The in-memory profile: a store in memory, no data folder, addresses checked but never opened, no capture or
+    /// sound. Nothing leaves the process; the level check, the tests and the benchmarks run with it.
+    /// </summary>
+    public static Devices InMemory(ILog log, IAdvertClient adverts, IAnalyticsClient analytics, IReviewClient review) => new()
+    {
+        Store = new MemoryStore(),
+        DataFolder = new NoDataFolder(),
+        Url = SafeUrlOpener.Headless(log),
+        Log = log,
+        Vibration = new DeviceVibration(),
+        Capture = new BlankCapture(),
+        Audio = new SilentAudio(),
+        Adverts = adverts,
+        Analytics = analytics,
+        Review = review,
+    };
 }

@@ -1,9 +1,6 @@
-using QuadShot.Platform.Physics;
-using QuadShot.Platform.Services;
+namespace QuadShot.Platform.Services;
 
-namespace QuadShot.Testing;
-
-/// <summary>A store that lives in memory only: for tests and as the fallback when no file can be kept.</summary>
+/// <summary>A store that lives in memory only: the in-memory device profile's (the level check, tests, benchmarks).</summary>
 public sealed class MemoryStore : IKeyValueStore
 {
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
