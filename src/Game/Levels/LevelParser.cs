@@ -87,7 +87,15 @@ public static partial class LevelParser
 
         using (doc)
         {
-            return Check(file, doc.RootElement);
+            try
+            {
+                return Check(file, doc.RootElement);
+            }
+            catch (InvalidOperationException)
+            {
+                // Valid UTF-8 can still escape a lone surrogate ("\ud800"), which no text can hold.
+                return Fail(file, "file", "holds an escaped text that is not valid (a lone surrogate)");
+            }
         }
     }
 

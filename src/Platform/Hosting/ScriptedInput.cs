@@ -34,34 +34,54 @@ public sealed class ScriptedInput : IInputSource
 
     public int StepCount => _steps.Length;
 
+    /// <summary>
+    /// Reads a script line by line, so a long one takes memory for its steps only, never a copy of the file. A
+    /// byte-order mark is skipped and bytes that are not UTF-8 read as U+FFFD; a bad line is named, never run.
+    /// </summary>
     public static ScriptedInput Load(string path)
     {
-        string[] lines;
         try
         {
-            var bytes = SafeFile.ReadAll(path, MaxBytes, followLinks: true);
-            int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
-            lines = System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start).Split('\n');
+            using var stream = SafeFile.OpenRegular(path, followLinks: true);
+            using var reader = new StreamReader(stream, new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: false, 64 << 10);
+            return Build(Lines(reader, stream, path), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptedInputException($"{path}: cannot read the input script: {e.Message}", e);
         }
-
-        return Parse(lines, path);
     }
 
-    public static ScriptedInput Parse(IReadOnlyList<string> lines, string source)
+    public static ScriptedInput Parse(IReadOnlyList<string> lines, string source) => Build(lines, source);
+
+    private static IEnumerable<string> Lines(StreamReader reader, Stream stream, string path)
+    {
+        bool first = true;
+        while (reader.ReadLine() is { } line)
+        {
+            if (stream.Position > MaxBytes)
+            {
+                throw new FileRefusedException($"it holds more than the {MaxBytes} bytes allowed");
+            }
+
+            yield return first && line.StartsWith('\uFEFF') ? line[1..] : line;
+            first = false;
+        }
+    }
+
+    private static ScriptedInput Build(IEnumerable<string> lines, string source)
     {
         var parsed = new List<(long Frame, int Line, Line Value)>();
-        for (int i = 0; i < lines.Count; i++)
+        int number = 0;
+        foreach (var line in lines)
         {
-            if (string.IsNullOrWhiteSpace(lines[i]))
+            number++;
+            if (string.IsNullOrWhiteSpace(line))
             {
                 continue;
             }
 
-            parsed.Add(ParseLine(lines[i], source, i + 1));
+            parsed.Add(ParseLine(line, source, number));
         }
 
         // Lines may come in any order; lines of the same frame apply in file order.
@@ -144,7 +164,21 @@ public sealed class ScriptedInput : IInputSource
 
         using (doc)
         {
-            var root = doc.RootElement;
+            try
+            {
+                return ParseObject(doc.RootElement, Where, lineNumber);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A key or text that does not decode (an escaped lone surrogate) is a bad line like any other.
+                throw new ScriptedInputException(Where("it holds text that is not valid (a lone surrogate)"), e);
+            }
+        }
+    }
+
+    private static (long Frame, int Line, Line Value) ParseObject(JsonElement root, Func<string, string> Where, int lineNumber)
+    {
+        {
             if (root.ValueKind != JsonValueKind.Object)
             {
                 throw new ScriptedInputException(Where($"expected an object such as {{\"frame\":1,\"hold\":[0]}}, found {root.ValueKind}"));

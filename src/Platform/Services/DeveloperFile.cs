@@ -38,32 +38,32 @@ public static class DeveloperFile
                 return switches;
             }
 
-            using var doc = JsonDocument.Parse(data, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            var read = TextObjectFile.Read(data);
+            if (read.NotJson != null)
+            {
+                log.Error($"developer file {path} is not valid JSON ({read.NotJson}); it is ignored");
+                return switches;
+            }
+
+            if (read.NotObject)
             {
                 log.Error($"developer file {path} holds no object of texts; it is ignored");
                 return switches;
             }
 
-            foreach (var p in doc.RootElement.EnumerateObject())
+            foreach (var why in read.Dropped)
             {
-                if (p.Value.ValueKind == JsonValueKind.String)
-                {
-                    switches[p.Name] = p.Value.GetString() ?? "";
-                }
-                else
-                {
-                    log.Error($"developer file {path}: \"{p.Name}\" is not a text; it is ignored");
-                }
+                log.Error($"developer file {path}: {why}; it is ignored");
+            }
+
+            foreach (var (k, v) in read.Entries)
+            {
+                switches[k] = v;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"developer file {path} cannot be read: {e.Message}; it is ignored");
-        }
-        catch (JsonException e)
-        {
-            log.Error($"developer file {path} is not valid JSON ({e.Message}); it is ignored");
         }
 
         return switches;

@@ -129,18 +129,7 @@ public static class SafeFile
     /// </summary>
     public static byte[] ReadAll(string path, int limit, bool followLinks = false)
     {
-        var kind = Kind(path, followLinks);
-        if (kind == FileKind.Missing)
-        {
-            throw new FileNotFoundException("the file does not exist", path);
-        }
-
-        if (kind != FileKind.Regular)
-        {
-            throw new FileRefusedException($"it is {Describe(kind)}, not a regular file");
-        }
-
-        using var stream = OpenRead(path, followLinks);
+        using var stream = OpenRegular(path, followLinks);
         var buffer = new byte[Math.Min(limit + 1, 64 << 10)];
         int total = 0;
         while (true)
@@ -169,6 +158,26 @@ public static class SafeFile
         throw new FileRefusedException(reported > limit
             ? $"it is {reported} bytes, more than the {limit} allowed"
             : $"it holds more than the {limit} bytes allowed");
+    }
+
+    /// <summary>
+    /// Opens a regular file to read, as <see cref="ReadAll"/> does, for a reader that streams it and bounds itself.
+    /// Throws <see cref="FileNotFoundException"/> or <see cref="FileRefusedException"/> as it does.
+    /// </summary>
+    public static FileStream OpenRegular(string path, bool followLinks = false)
+    {
+        var kind = Kind(path, followLinks);
+        if (kind == FileKind.Missing)
+        {
+            throw new FileNotFoundException("the file does not exist", path);
+        }
+
+        if (kind != FileKind.Regular)
+        {
+            throw new FileRefusedException($"it is {Describe(kind)}, not a regular file");
+        }
+
+        return OpenRead(path, followLinks);
     }
 
     /// <summary>Opens a regular file (or a new one) to append to; refuses a link, a pipe or a device in its place.</summary>

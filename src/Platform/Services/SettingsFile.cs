@@ -52,30 +52,27 @@ public static class SettingsFile
             return settings;
         }
 
-        try
+        var read = TextObjectFile.Read(data);
+        if (read.NotJson != null)
         {
-            using var doc = JsonDocument.Parse(data, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                log.Error($"settings: {path} holds no object of settings; the defaults are used");
-                return settings;
-            }
-
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.String)
-                {
-                    settings[p.Name] = p.Value.GetString() ?? "";
-                }
-                else
-                {
-                    log.Error($"settings: {path}: \"{p.Name}\" is not a text; its default stands");
-                }
-            }
+            log.Error($"settings: {path} is not valid JSON ({read.NotJson}); the defaults are used");
+            return settings;
         }
-        catch (JsonException e)
+
+        if (read.NotObject)
         {
-            log.Error($"settings: {path} is not valid JSON ({e.Message}); the defaults are used");
+            log.Error($"settings: {path} holds no object of settings; the defaults are used");
+            return settings;
+        }
+
+        foreach (var why in read.Dropped)
+        {
+            log.Error($"settings: {path}: {why}; its default stands");
+        }
+
+        foreach (var (k, v) in read.Entries)
+        {
+            settings[k] = v;
         }
 
         return settings;
@@ -143,7 +140,8 @@ public static class SettingsFile
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(data, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            int mark = data.Length - TextObjectFile.SkipByteOrderMark(data).Length;
+            doc = JsonDocument.Parse(data.AsMemory(mark), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
@@ -165,7 +163,7 @@ public static class SettingsFile
             foreach (var (k, v) in entries)
             {
                 pending[k] = v;
-                changed |= !root.TryGetProperty(k, out var old) || old.ValueKind != JsonValueKind.String || old.GetString() != v;
+                changed |= !root.TryGetProperty(k, out var old) || old.ValueKind != JsonValueKind.String || Text(old) != v;
             }
 
             if (!changed)
@@ -178,12 +176,17 @@ public static class SettingsFile
             w.WriteStartObject();
             foreach (var p in root.EnumerateObject())
             {
-                if (pending.Remove(p.Name, out var value))
+                if (!Copyable(p, out var name))
                 {
-                    w.WriteString(p.Name, value);
-                    updated.Add(p.Name);
+                    // Reading left it out already; the rest of the file is kept.
+                    log.Error($"settings: {path}: an entry that is not valid text is dropped while updating it");
                 }
-                else if (!updated.Contains(p.Name))
+                else if (pending.Remove(name, out var value))
+                {
+                    w.WriteString(name, value);
+                    updated.Add(name);
+                }
+                else if (!updated.Contains(name))
                 {
                     p.WriteTo(w);
                 }
@@ -199,6 +202,36 @@ public static class SettingsFile
 
             w.WriteEndObject();
             return true;
+        }
+    }
+
+    private static string? Text(JsonElement e)
+    {
+        try
+        {
+            return e.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    // Whether an entry can be written back as it stands: its key and every text in it valid.
+    private static bool Copyable(JsonProperty p, out string name)
+    {
+        name = "";
+        try
+        {
+            name = p.Name;
+            using var scratch = new Utf8JsonWriter(Stream.Null);
+            scratch.WriteStartObject();
+            p.WriteTo(scratch);
+            return StoreFile.CheckText(name) == null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            return false;
         }
     }
 

@@ -141,7 +141,7 @@ public static class StoreFile
         var seen = new HashSet<string>(StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var section = reader.GetString() ?? "";
+            var section = TextObjectFile.TryText(ref reader) ?? TextObjectFile.Shown(reader.ValueSpan);
             reader.Read();
             if (!seen.Add(section))
             {
@@ -204,7 +204,15 @@ public static class StoreFile
                 return;
             }
 
-            var key = reader.GetString() ?? "";
+            var key = TextObjectFile.TryText(ref reader);
+            if (key == null)
+            {
+                problems.Add($"{section}: the key \"{TextObjectFile.Shown(reader.ValueSpan)}\" is not valid text; dropped");
+                reader.Read();
+                reader.Skip();
+                continue;
+            }
+
             reader.Read();
             var why = TryRead(ref reader, kind, out var value);
             if (why != null)
@@ -280,7 +288,12 @@ public static class StoreFile
                     return $"expected a text, found a {Describe(reader.TokenType)}";
                 }
 
-                value = StoreValue.Of(reader.GetString() ?? "");
+                if (TextObjectFile.TryText(ref reader) is not { } text)
+                {
+                    return "the text is not valid text (bytes that are not UTF-8, or a lone surrogate)";
+                }
+
+                value = StoreValue.Of(text);
                 return null;
         }
     }
