@@ -17,9 +17,13 @@ using QuadShot.Platform.Rendering;
 namespace QuadShot.Gameplay.Hud;
 
 /// <summary>
-/// The moments of a run. A failure: "Missed" with the keys and symbols of the target that got through, and the slots
-/// marked on the scoreboard flashing, for the 3.5 s until the retry. A win: "Level N complete" with the score, from
-/// the moment the last target is cleared, through the rest of the path and the half second before the next level.
+/// The moments of a run. A failure: "Missed" with the keys and symbols of the target that got through, how far along
+/// the path the attempt got, and the slots marked on the scoreboard flashing, for the 3.5 s until the retry. A win:
+/// "Level N complete" with the score, from the moment the last target is cleared, through the rest of the path and the
+/// half second before the next level, over a results panel (score, the level's best, attempts, the level's time). The
+/// win that uses up a difficulty's levels says so ("All Easy levels cleared", with the difficulty's totals) and points
+/// to the next difficulty in the settings panel; a repeat after that is a "bonus run". It only reads the run, and its
+/// score is the run's own (the path's points over the retries), worked out as the win does and never written back.
 /// </summary>
 public sealed class Banner : Behaviour
 {
@@ -32,6 +36,10 @@ public sealed class Banner : Behaviour
     public Text? Title;
     public Text? Line;
     public Image[] Symbols = new Image[4];
+    public Text? Extra;
+    public RunHud? Hud;
+    public Image? Results;
+    public Text[] ResultLines = new Text[5];
 
     private readonly List<GameObject> _targets = new();
     private int _next = -1;
@@ -39,6 +47,8 @@ public sealed class Banner : Behaviour
     private int _missed;
     private float _clock;
     private float _lineFont;
+    private float _titleFont;
+    private float _runTime;
 
     /// <summary>The banner on screen: none, failed or won.</summary>
     internal string Kind { get; private set; } = "";
@@ -49,6 +59,12 @@ public sealed class Banner : Behaviour
         if (p == null || !p.Exists)
         {
             return;
+        }
+
+        if (Kind.Length == 0 && p.Go3)
+        {
+            // The level's time is the player's: real seconds from the start to the last clearance.
+            _runTime += Time.UnscaledDeltaTime;
         }
 
         if (Kind.Length == 0)
@@ -177,18 +193,40 @@ public sealed class Banner : Behaviour
             }
         }
 
+        var p = Player!;
+        int percent = p.vCount > 1 ? Math.Clamp(failed.Point * 100 / (p.vCount - 1), 0, 100) : 0;
+        Extra!.Value = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "% of the path";
+        Extra.GameObject.SetActive(true);
         Open("failed", "Missed " + keys + " (" + KeyWords.Symbols(mask) + ")");
     }
 
     private void ShowWon(Corona p)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var world = World;
         // From the last clearance on, the win is certain and its score already known.
         int score = p.Outcome?.Score ?? p.ScoreNow;
-        string title = "Level " + Game.level[Math.Clamp(Game.emh, 0, 2)].ToString(inv) + " complete";
+        int attempts = Hud?.Number ?? 1;
+        int before = LevelRecords.Best(world);
+        int best = LevelRecords.Record(world, score, attempts);
+        bool bonus = LevelRecords.IsBonusRun(world);
+        bool ending = !bonus && LevelRecords.UsesUpDifficulty(world);
+        int e = Math.Clamp(Game.emh, 0, 2);
+        string title = bonus ? "Bonus run complete" : "Level " + Game.level[e].ToString(inv) + " complete";
         string line = "Score " + score.ToString(inv);
+        Extra!.GameObject.SetActive(false);
+        if (ending)
+        {
+            var (won, tries, sum) = LevelRecords.Totals(world);
+            title = "All " + LevelRecords.Names[e] + " levels cleared";
+            line = won.ToString(inv) + (won == 1 ? " level" : " levels") + " won in " + tries.ToString(inv) + (tries == 1 ? " attempt" : " attempts");
+            Extra.Value = "Best scores " + sum.ToString(inv) + " in all";
+            Extra.GameObject.SetActive(true);
+        }
+
         Title!.Value = title;
         Title.Color = MenuUi.Accent;
+        Fit(Title, ref _titleFont, 19f);
         Line!.Value = line;
         Fit(Line);
         for (int k = 0; k < 4; k++)
@@ -196,19 +234,35 @@ public sealed class Banner : Behaviour
             Symbols[k].GameObject.SetActive(false);
         }
 
+        ResultLines[0].Value = "Score " + score.ToString(inv);
+        ResultLines[1].Value = before < 0 || score > before ? "Best " + best.ToString(inv) + " (new)" : "Best " + best.ToString(inv);
+        ResultLines[2].Value = (attempts == 1 ? "Attempt " : "Attempts ") + attempts.ToString(inv);
+        ResultLines[3].Value = "Time " + _runTime.ToString("0.0", inv) + " s";
+        ResultLines[4].Value = bonus || ending ? NextWords(world) : "";
+        Results!.GameObject.SetActive(true);
+
         Sound?.Play();
         Open("won", title + ", " + line.ToLowerInvariant());
     }
 
-    /// <summary>A long line (keypad keys, several colours) gets a smaller font, so it stays inside the banner.</summary>
-    private void Fit(Text label)
+    /// <summary>Where to go once a difficulty is done: its settings panel's own difficulty buttons.</summary>
+    private static string NextWords(World world)
     {
-        if (_lineFont == 0f)
+        int next = LevelRecords.NextDifficulty(world);
+        return next < 0 ? "Every difficulty cleared" : "Next: " + LevelRecords.Names[next] + ", in Settings";
+    }
+
+    /// <summary>A long line (keypad keys, several colours) gets a smaller font, so it stays inside the banner.</summary>
+    private void Fit(Text label) => Fit(label, ref _lineFont, 18f);
+
+    private static void Fit(Text label, ref float font, float chars)
+    {
+        if (font == 0f)
         {
-            _lineFont = label.FontSize;
+            font = label.FontSize;
         }
 
-        label.FontSize = _lineFont * MathF.Min(1f, 18f / MathF.Max(1, label.Value.Length));
+        label.FontSize = font * MathF.Min(1f, chars / MathF.Max(1, label.Value.Length));
     }
 
     private void Open(string kind, string text)

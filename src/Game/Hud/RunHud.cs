@@ -32,13 +32,15 @@ public sealed class RunHud : Behaviour
     protected override void Start()
     {
         var counts = Counts.GetValue(World, static _ => new Attempts());
-        string scene = Scene.Name;
+        int e = Math.Clamp(Game.emh, 0, 2);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+
+        // A retry is the same scene at the same level number; a bonus run's next win plays the same scene anew.
+        string scene = Scene.Name + " " + e.ToString(inv) + " " + Game.level[e].ToString(inv);
         counts.Number = counts.Scene == scene ? counts.Number + 1 : 1;
         counts.Scene = scene;
         Number = counts.Number;
-        int e = Math.Clamp(Game.emh, 0, 2);
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        Level!.Value = "Level " + Game.level[e].ToString(inv) + "  " + Difficulties[e];
+        Level!.Value = (LevelRecords.IsBonusRun(World) ? "Bonus run" : "Level " + Game.level[e].ToString(inv)) + "  " + Difficulties[e];
         Attempt!.Value = "Attempt " + Number.ToString(inv);
     }
 

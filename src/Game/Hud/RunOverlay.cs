@@ -30,8 +30,8 @@ public static class RunOverlay
         var root = scene.CreateObject("Overlay");
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         BuildGuide(b, root, player);
-        BuildHud(b, root, player);
-        BuildBanner(b, root, player);
+        var hud = BuildHud(b, root, player);
+        BuildBanner(b, root, player, hud);
         return root;
     }
 
@@ -83,7 +83,7 @@ public static class RunOverlay
         guide.Prompt = b.Label(strip.GameObject, "text", Vector3.Zero, b.Size(560f, 76f), "", 44f, MenuUi.Ink);
     }
 
-    private static void BuildHud(Builder b, GameObject root, Corona player)
+    private static RunHud BuildHud(Builder b, GameObject root, Corona player)
     {
         var node = b.Node("Hud", root, Vector3.Zero);
         var hud = node.AddComponent<RunHud>();
@@ -100,29 +100,44 @@ public static class RunOverlay
         hud.Attempt = b.Label(view, "attempt", b.At(535f, 1240f), b.Size(340f, 40f), "", 28f, MenuUi.Ink);
         hud.Attempt.Align = TextAlign.Right;
         view.SetActive(false);
+        return hud;
     }
 
-    private static void BuildBanner(Builder b, GameObject root, Corona player)
+    private static void BuildBanner(Builder b, GameObject root, Corona player, RunHud hud)
     {
         var node = b.Node("Banner", root, Vector3.Zero);
         var banner = node.AddComponent<Banner>();
         banner.Player = player;
+        banner.Hud = hud;
         banner.Sound = node.AddComponent(new AudioSource { Clip = new AudioClip(SoundNames.Win, 1.1f) });
         for (int k = 0; k < 4; k++)
         {
             banner.Flashes[k] = b.Image(node, "flash" + k, QuadrantCentre(k, b.W, b.H), b.Quadrant, SpriteNames.Panel, SlotColours.Fault.WithAlpha(0f));
         }
 
-        var panel = b.Image(node, "panel", b.At(360f, 700f), b.Size(680f, 270f), SpriteNames.Panel, MenuUi.Night.WithAlpha(0.9f));
+        var panel = b.Image(node, "panel", b.At(360f, 690f), b.Size(680f, 330f), SpriteNames.Panel, MenuUi.Night.WithAlpha(0.9f));
         banner.Panel = panel;
-        banner.Title = b.Label(panel.GameObject, "title", b.At(0f, 70f), b.Size(660f, 80f), "", 64f, MenuUi.Ink);
-        banner.Line = b.Label(panel.GameObject, "line", b.At(0f, -10f), b.Size(660f, 64f), "", 52f, MenuUi.Ink);
+        banner.Title = b.Label(panel.GameObject, "title", b.At(0f, 100f), b.Size(660f, 80f), "", 64f, MenuUi.Ink);
+        banner.Line = b.Label(panel.GameObject, "line", b.At(0f, 30f), b.Size(660f, 64f), "", 52f, MenuUi.Ink);
         for (int k = 0; k < 4; k++)
         {
-            banner.Symbols[k] = b.Image(panel.GameObject, "symbol" + k, b.At(0f, -85f), b.Size(64f, 64f), SpriteNames.Colour[k], Color.White);
+            banner.Symbols[k] = b.Image(panel.GameObject, "symbol" + k, b.At(0f, -40f), b.Size(64f, 64f), SpriteNames.Colour[k], Color.White);
         }
 
+        banner.Extra = b.Label(panel.GameObject, "extra", b.At(0f, -115f), b.Size(660f, 48f), "", 38f, MenuUi.Ink.WithAlpha(0.85f));
         panel.GameObject.SetActive(false);
+
+        // The won level's results, above the banner, clear of the virus and the path's near end.
+        var results = b.Image(node, "results", b.At(360f, 1010f), b.Size(560f, 300f), SpriteNames.Panel, MenuUi.Night.WithAlpha(0.88f));
+        banner.Results = results;
+        float[] rows = { 105f, 45f, -5f, -55f, -112f };
+        float[] fonts = { 50f, 38f, 38f, 38f, 32f };
+        for (int r = 0; r < rows.Length; r++)
+        {
+            banner.ResultLines[r] = b.Label(results.GameObject, "row" + r, b.At(0f, rows[r]), b.Size(540f, fonts[r] * 1.3f), "", fonts[r], r == 4 ? MenuUi.Accent : MenuUi.Ink);
+        }
+
+        results.GameObject.SetActive(false);
     }
 
     /// <summary>Builds interface objects in the scene, in a 720 × 1280 design scaled to the screen.</summary>
