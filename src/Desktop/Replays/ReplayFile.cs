@@ -50,6 +50,15 @@ public static class ReplayFile
     public const int PointerFlag = 2;
     public const int CommandsFlag = 4;
     private const int Format = 1;
+
+    /// <summary>The screen's sides, as --resolution allows them.</summary>
+    public const int MinScreen = 16;
+    public const int MaxScreen = 8192;
+
+    // The least a frame takes: its flags, the pointer and the number of fingers.
+    private const int MinFrameBytes = 10;
+    private const int MaxFingers = 64;
+    private static readonly string[] Results = { "won", "failed", "unfinished" };
     private static readonly byte[] Magic = "QSREPLAY"u8.ToArray();
 
     public static byte[] Encode(ReplayHeader header, ReadOnlySpan<byte> frames, int frameCount, ReplayOutcome outcome)
@@ -126,7 +135,63 @@ public static class ReplayFile
             throw new ReplayFileException("the file's parts do not add up");
         }
 
+        // Anyone can recompute the checksum: a shared replay is outside input, held to the command line's bounds.
+        if (frameCount > frames.Length / MinFrameBytes)
+        {
+            throw new ReplayFileException($"it claims {frameCount} frames in {frames.Length} bytes of frames");
+        }
+
+        if (Array.IndexOf(Results, result) < 0)
+        {
+            throw new ReplayFileException($"its result \"{Shown(result)}\" is not one an attempt ends with");
+        }
+
+        if (Unbounded(header) is { } why)
+        {
+            throw new ReplayFileException(why);
+        }
+
         return new ReplayRecording(header, frames, frameCount, new ReplayOutcome(result, row, point, score));
+    }
+
+    /// <summary>A text from a replay as a message may show it: control characters escaped, at most 64 characters.</summary>
+    public static string Shown(string text) => FileLog.Escape(text.Length <= 64 ? text : text[..64] + "…");
+
+    // What a header may not hold, or null: every field within what the game itself could have written.
+    private static string? Unbounded(ReplayHeader h)
+    {
+        if (h.Width is < MinScreen or > MaxScreen || h.Height is < MinScreen or > MaxScreen)
+        {
+            return $"its screen {h.Width}x{h.Height} is out of range (each side from {MinScreen} to {MaxScreen})";
+        }
+
+        if (!double.IsFinite(h.GameTime) || h.GameTime < 0 || h.FrameCount < 0 || !float.IsFinite(h.TimeScale) || h.TimeScale < 0 || h.TimeScale > 100)
+        {
+            return "its clock is out of range";
+        }
+
+        if (h.Fingers.Count > MaxFingers || h.Fingers.Any(f => !float.IsFinite(f.Position.X) || !float.IsFinite(f.Position.Y)) || !float.IsFinite(h.Pointer.X) || !float.IsFinite(h.Pointer.Y))
+        {
+            return "its fingers are out of range";
+        }
+
+        foreach (var text in new[] { h.Version, h.Scene, h.LevelHash }.Concat(h.Settings.Keys).Concat(h.Settings.Values).Concat(h.Switches.Keys).Concat(h.Switches.Values))
+        {
+            if (StoreFile.CheckText(text) != null)
+            {
+                return "it holds text that is not valid (a lone surrogate)";
+            }
+        }
+
+        foreach (var (key, value) in h.Store)
+        {
+            if (StoreFile.CheckText(key) != null || (value.Kind == StoreKind.Text && StoreFile.CheckText(value.Text) != null) || (value.Kind == StoreKind.Float && StoreFile.CheckFloat(value.Float) != null))
+            {
+                return $"its store value \"{Shown(key)}\" is not one the store holds";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>One frame into <paramref name="buffer"/> at <paramref name="at"/>; false when it does not fit.</summary>

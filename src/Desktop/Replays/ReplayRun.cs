@@ -24,7 +24,8 @@ internal static class ReplayRun
         var file = options.ReplayFile!;
         if (!TryOpen(file, Boot.LevelsDirectory(options), out var recording, out string? why))
         {
-            error.WriteLine($"cannot replay {file}: {why}");
+            // The reason may quote the file: a shared replay never writes to the terminal as it is.
+            error.WriteLine(FileLog.Escape($"cannot replay {file}: {why}"));
             return Refused;
         }
 
@@ -39,11 +40,11 @@ internal static class ReplayRun
 
         if (playback.Mismatch() is { } mismatch)
         {
-            error.WriteLine($"replay of {h.Scene} is not the recorded attempt: {mismatch}");
+            error.WriteLine(FileLog.Escape($"replay of {h.Scene} is not the recorded attempt: {mismatch}"));
             return Refused;
         }
 
-        output.WriteLine($"replay of {h.Scene}: {recording.Outcome}, as recorded");
+        output.WriteLine(FileLog.Escape($"replay of {h.Scene}: {recording.Outcome}, as recorded"));
         return 0;
     }
 
@@ -75,19 +76,13 @@ internal static class ReplayRun
         var h = recording.Header;
         if (h.Version != GameVersion.Text)
         {
-            why = $"it was recorded with Quad Shot {h.Version}; this is {GameVersion.Text}";
+            why = $"it was recorded with Quad Shot {ReplayFile.Shown(h.Version)}; this is {GameVersion.Text}";
             return false;
         }
 
         if (!AttemptWatch.IsLevelScene(h.Scene) || AttemptRecorder.LevelHash(levelsDirectory, h.Scene) != h.LevelHash)
         {
-            why = $"the level {h.Scene} is not the one it was recorded on (its file changed or is missing)";
-            return false;
-        }
-
-        if (h.Width < 1 || h.Height < 1 || h.Width > 16384 || h.Height > 16384)
-        {
-            why = $"its screen {h.Width}x{h.Height} is out of range";
+            why = $"the level {ReplayFile.Shown(h.Scene)} is not the one it was recorded on (its file changed or is missing)";
             return false;
         }
 
