@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.RegularExpressions;
@@ -26,19 +28,19 @@ internal static partial class GameCommandLine
     /// <summary>Options, or null with the exit code when there is nothing to run (help shown, or a bad value).</summary>
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Keep the store, screenshots and event log in DIR", HelpName = "DIR" };
-        var scene = new Option<string>("--scene") { Description = "Start in that scene instead of the menu, as if the menu had loaded it", HelpName = "NAME" };
+        var dataDir = new Option<string>("--data-dir") { Description = "Keep the store, settings, logs, replays, crash reports and screenshots in DIR", HelpName = "DIR" };
+        var scene = new Option<string>("--scene") { Description = "Start in that scene (Menu, E1, M3, H1, ...) instead of the menu, as if the menu had loaded it", HelpName = "NAME" };
         var headless = new Option<bool>("--headless") { Description = "No window: the headless host with a fixed time step" };
         var step = new Option<float?>("--step")
         {
-            Description = "The fixed time step of --headless, in seconds, such as 0.02 or 1/50 (default 1/60)",
+            Description = "The fixed time step of --headless in seconds, such as 0.02 or 1/50 (default 1/60)",
             HelpName = "SECONDS",
             CustomParser = ParseStep,
         };
-        var frames = new Option<long?>("--frames") { Description = "Stop after N frames and exit 0", HelpName = "N", CustomParser = ParseFrames };
+        var frames = new Option<long?>("--frames") { Description = "Stop after N frames, exit 0", HelpName = "N", CustomParser = ParseFrames };
         var autoplay = new Option<string?>("--autoplay")
         {
-            Description = "The built-in bot plays and wins; with 'miss' it opens the gate and then holds nothing, so every attempt fails",
+            Description = "The built-in bot plays and wins; --autoplay miss: it opens the gate and then holds nothing, so every attempt fails",
             HelpName = AutoplayMiss,
             Arity = ArgumentArity.ZeroOrOne,
         };
@@ -50,15 +52,15 @@ internal static partial class GameCommandLine
                 r.AddError($"--autoplay takes no value or '{AutoplayMiss}', not '{value}'");
             }
         });
-        var input = new Option<string>("--input") { Description = "Scripted input, JSON lines", HelpName = "FILE" };
-        var trace = new Option<string>("--trace") { Description = "Write JSON lines of what the game did at the platform's edge", HelpName = "FILE" };
-        var screenshot = new Option<string>("--screenshot") { Description = "With --frames: write the last frame as PNG", HelpName = "FILE" };
-        var levelsDir = new Option<string>("--levels-dir") { Description = "Load level files from DIR", HelpName = "DIR" };
-        var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file and play it with the bot, print one line per problem, exit 1 if any" };
-        var report = new Option<bool>("--report") { Description = "With --check-levels: print one row per level and where a level breaks the difficulty curve" };
+        var input = new Option<string>("--input") { Description = "Scripted input, JSON lines; a bad line names the file and line, exit 2", HelpName = "FILE" };
+        var trace = new Option<string>("--trace") { Description = "JSON lines of what the game did at the platform's edge", HelpName = "FILE" };
+        var screenshot = new Option<string>("--screenshot") { Description = "With --frames: write the last frame as PNG (blank when headless)", HelpName = "FILE" };
+        var levelsDir = new Option<string>("--levels-dir") { Description = "Load level files from DIR (default: content/levels next to the executable)", HelpName = "DIR" };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file and play each with the bot, print one line per problem, exit 1 if any" };
+        var report = new Option<bool>("--report") { Description = "With --check-levels: one row per level (points, colours, length, the bot at each rotation) and the breaks in the difficulty curve" };
         var resolution = new Option<(int W, int H)?>("--resolution")
         {
-            Description = "The logical screen size (default 720x1280)",
+            Description = "The logical screen the game sees (default 720x1280)",
             HelpName = "WxH",
             CustomParser = ParseResolution,
         };
@@ -67,7 +69,7 @@ internal static partial class GameCommandLine
         var soak = new Option<int?>("--soak") { Hidden = true, CustomParser = ParseSoak };
         var windowAbuse = new Option<bool>("--window-abuse") { Hidden = true };
         var windowShot = new Option<string>("--window-shot") { Hidden = true };
-        var tutorial = new Option<bool>("--tutorial") { Description = "Developer: every level run of this process shows the tutorial overlay" };
+        var tutorial = new Option<bool>("--tutorial") { Description = "For developers: every level run of this process shows the tutorial overlay" };
         var crashTest = new Option<bool>("--crash-test") { Hidden = true };
         var replay = new Option<string>("--replay") { Description = "Play a recorded attempt back (window or headless), with the same outcome", HelpName = "FILE" };
 
@@ -87,6 +89,19 @@ internal static partial class GameCommandLine
         {
             dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, tutorial, storeStress, soak, windowAbuse, windowShot, crashTest, replay,
         };
+        // The help's first column as the README's table has it: --autoplay's value may be left out.
+        foreach (var option in root.Options)
+        {
+            if (option is HelpOption)
+            {
+                option.Action = new HelpText(root);
+            }
+            else if (option is VersionOption)
+            {
+                option.Description = "Print the game's version";
+            }
+        }
+
         root.Validators.Add(r =>
         {
             if (r.GetResult(screenshot) != null && r.GetResult(frames) == null)
@@ -221,6 +236,46 @@ internal static partial class GameCommandLine
 
         r.AddError($"--resolution must be WIDTHxHEIGHT with each from 16 to 8192, such as 720x1280, not '{text}'");
         return null;
+    }
+
+    /// <summary>
+    /// --help: the options as the README's table lists them, one line each however wide the terminal, and a value that
+    /// may be left out in brackets (--autoplay [miss]).
+    /// </summary>
+    private sealed class HelpText(RootCommand root) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            var rows = new List<(string Name, string Text)>();
+            // The game's options, then help and the version.
+            foreach (var option in root.Options.Where(o => o is not (HelpOption or VersionOption)).Concat(root.Options.Where(o => o is HelpOption or VersionOption)))
+            {
+                if (option.Hidden)
+                {
+                    continue;
+                }
+
+                var names = string.Join(", ", option.Aliases.Where(a => !a.StartsWith('/')).Reverse().Append(option.Name));
+                var value = option.HelpName == null ? "" : option.Arity.MinimumNumberOfValues == 0 ? $" [{option.HelpName}]" : $" <{option.HelpName}>";
+                rows.Add((names + value, option.Description ?? ""));
+            }
+
+            int width = rows.Max(r => r.Name.Length) + 2;
+            var output = parseResult.InvocationConfiguration.Output;
+            output.WriteLine("Description:");
+            output.WriteLine("  " + root.Description);
+            output.WriteLine();
+            output.WriteLine("Usage:");
+            output.WriteLine("  quadshot [options]");
+            output.WriteLine();
+            output.WriteLine("Options:");
+            foreach (var (name, text) in rows)
+            {
+                output.WriteLine("  " + name.PadRight(width) + text);
+            }
+
+            return 0;
+        }
     }
 
     [GeneratedRegex(@"^\s*(\d{1,5})\s*[xX×]\s*(\d{1,5})\s*$")]
