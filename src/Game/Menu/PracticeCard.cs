@@ -233,6 +233,9 @@ public sealed class PracticeCard : ICardContent, IWorldHold
     {
         var mid = screen * 0.5f;
         float k = MathF.Min(screen.X / 720f, screen.Y / 1280f);
+
+        // Opaque: what lies under it (the menu's words, the pause card's buttons) would read as part of the lesson.
+        Ui.Image(scene, root, "Ground", mid, screen, new Color(0.05f, 0.05f, 0.1f));
         Ui.Label(scene, root, "Title", new Vector2(mid.X, screen.Y - (70f * k)), Title, 46f * k);
         _step = Ui.Label(scene, root, "Step", new Vector2(mid.X, screen.Y - (125f * k)), "", 28f * k);
         _step.Color = new Color(0.75f, 0.78f, 0.86f);
@@ -300,7 +303,7 @@ public sealed class PracticeCard : ICardContent, IWorldHold
         {
             Say(_step, "Done: every colour and chord");
             Say(_prompt, "Well done!");
-            Say(_symbols, _firstRun ? "Now the first level: the gate shows what to hold" : "Back to the game");
+            Say(_symbols, _firstRun ? "Now the first level" : "Back to the game");
             return;
         }
 
