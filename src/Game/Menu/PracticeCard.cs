@@ -56,6 +56,7 @@ public sealed class PracticeCard : ICardContent, IWorldHold
     private Phase _phase;
     private int _frames;
     private int _idle;
+    private int _answered;
     private bool _firstRun;
 
     private enum Phase
@@ -370,7 +371,7 @@ public sealed class PracticeCard : ICardContent, IWorldHold
         }
 
         int held = Quadrants.HeldMask(world.Input, Quadrants.Half(world.Screen.Width), Quadrants.Half(world.Screen.Height));
-        string wrong = "";
+        int wrongHeld = 0;
         for (int s = 0; s < 4; s++)
         {
             bool wanted = (want & (1 << s)) != 0;
@@ -393,7 +394,7 @@ public sealed class PracticeCard : ICardContent, IWorldHold
 
             if (_wrong[s] == WrongFrames)
             {
-                wrong += (wrong.Length > 0 ? " and " : "") + KeyLabels.Of(world.Devices, s);
+                wrongHeld |= 1 << s;
             }
 
             if (_shots[s] is { } shot && shot.Exists)
@@ -408,12 +409,20 @@ public sealed class PracticeCard : ICardContent, IWorldHold
             }
         }
 
-        if (_phase is Phase.Approach or Phase.Wait)
+        // The words change only when the wrong keys held change; once let go they stay while the red fades.
+        if (_phase is not (Phase.Approach or Phase.Wait))
         {
-            Say(_answer, wrong.Length > 0 ? $"Not {wrong}: let go of it" : (_answer?.Value.Length > 0 && AnyWrong() ? _answer.Value : ""));
+            _answered = 0;
+            Say(_answer, "");
         }
-        else
+        else if (wrongHeld != 0 && wrongHeld != _answered)
         {
+            _answered = wrongHeld;
+            Say(_answer, "Not " + KeyWords.Keys(world.Devices, wrongHeld).Replace(" + ", " and ", StringComparison.Ordinal) + ": let go of it");
+        }
+        else if (wrongHeld == 0 && !AnyWrong())
+        {
+            _answered = 0;
             Say(_answer, "");
         }
     }
