@@ -54,7 +54,7 @@ public class LevelPlayCheckTests
     {
         var level = Parse(LevelFiles.Valid());
         var problems = new List<string>();
-        var check = LevelChecker.Check(level, "E7", play: true, allRotations: true, problems);
+        var check = LevelChecker.Judge(level, "E7", play: true, allRotations: true, problems);
         Assert.Empty(problems);
 
         // Slot sets 0, 1, 2, 3, 01, 12, 23, 013, 0123, 2: the last brings no first set of its own.
@@ -70,10 +70,10 @@ public class LevelPlayCheckTests
         second["Speed"] = 3;
         second["Name"] = new JsonArray("0", "1", "0", "1", "0", "1", "0", "1", "0", "1");
         var problems = new List<string>();
-        var checks = new List<LevelCheck>
+        var checks = new List<LevelVerdict>
         {
-            LevelChecker.Check(Parse(first, "E1.json"), "E1", play: true, allRotations: true, problems),
-            LevelChecker.Check(Parse(second, "E2.json"), "E2", play: true, allRotations: true, problems),
+            LevelChecker.Judge(Parse(first, "E1.json"), "E1", play: true, allRotations: true, problems),
+            LevelChecker.Judge(Parse(second, "E2.json"), "E2", play: true, allRotations: true, problems),
         };
         var output = new StringWriter();
         LevelReport.Write(checks, output);
@@ -97,7 +97,7 @@ public class LevelPlayCheckTests
     private static List<string> Check(JsonObject file, bool allRotations)
     {
         var problems = new List<string>();
-        LevelChecker.Check(Parse(file), "E7", play: true, allRotations, problems);
+        LevelChecker.Judge(Parse(file), "E7", play: true, allRotations, problems);
         return problems;
     }
 

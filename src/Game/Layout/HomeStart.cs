@@ -10,8 +10,6 @@ namespace QuadShot.Gameplay.Layout;
 /// <summary>The layout step: rotated names, multiplied segments, gaps and speed, then the run set-up.</summary>
 public sealed partial class Home
 {
-    private const int Templates = 20;
-
     // Runs before the player's own start, so that the run set-up finds the segments named.
     protected override void Start() => LayOut();
 
@@ -30,19 +28,19 @@ public sealed partial class Home
         S = new string[n];
         for (int i = 0; i < n; i++)
         {
-            S[i] = Name[Repeat(r + i, n)];
+            S[i] = Name[LevelPlan.NameIndex(r, i, n)];
         }
 
         var player = corona.GetComponent<Corona>()!;
         player.speed = Speed;
 
         int segments = n * part;
-        for (int i = Templates; i < segments; i++)
+        for (int i = LevelPlan.Templates; i < segments; i++)
         {
-            int t = Repeat(i, Templates);
+            int t = LevelPlan.TemplateOf(i);
             if (t >= Moving.ChildCount)
             {
-                log.Error($"level layout: the moving part holds {Moving.ChildCount} segment templates, not {Templates}; the path stops at {i} segments");
+                log.Error($"level layout: the moving part holds {Moving.ChildCount} segment templates, not {LevelPlan.Templates}; the path stops at {i} segments");
                 segments = i;
                 break;
             }
@@ -62,7 +60,7 @@ public sealed partial class Home
                 }
             }
 
-            int last = (part * (i + 1)) - 1;
+            int last = LevelPlan.LastSegmentOf(i, part);
             if (i >= Space.Length)
             {
                 log.Error($"level layout: no trailing gap for segment group {i} (the gap list has {Space.Length}); using 0");
@@ -75,12 +73,5 @@ public sealed partial class Home
 
         Game.RET++;
         player.StartGame();
-    }
-
-    // Floating-point repeat of value over length, truncated: the plain remainder for the values that occur.
-    private static int Repeat(int value, int length)
-    {
-        int idx = (int)MathUtil.Repeat(value, length);
-        return idx >= length ? 0 : idx;
     }
 }

@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Layout;
 using System.Numerics;
 using QuadShot.Platform.Physics;
 
@@ -10,7 +11,7 @@ internal static class BuiltInLevel
 
     private static LevelData Make()
     {
-        var segments = new Vector3[LevelLimits.Templates][];
+        var segments = new Vector3[LevelPlan.Templates][];
         for (int s = 0; s < segments.Length; s++)
         {
             segments[s] = new Vector3[4];

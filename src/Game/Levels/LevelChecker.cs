@@ -1,4 +1,5 @@
 using System.Globalization;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Core;
 using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Run;
@@ -63,7 +64,7 @@ public static class LevelChecker
         {
             if (catalog.Find(scene)?.Level is LevelData level)
             {
-                run.Levels.Add(Check(level, scene, play, allRotations, run.Problems));
+                run.Levels.Add(Judge(level, scene, play, allRotations, run.Problems));
             }
         }
 
@@ -71,16 +72,16 @@ public static class LevelChecker
     }
 
     /// <summary>One level: its mistakes, then one attempt per rotation until the first that the bot does not win.</summary>
-    internal static LevelCheck Check(LevelData level, string scene, bool play, bool allRotations, List<string> problems)
+    internal static LevelVerdict Judge(LevelData level, string scene, bool play, bool allRotations, List<string> problems)
     {
-        var check = new LevelCheck(scene, level);
+        var check = new LevelVerdict(scene, level);
         LevelMistakes.Find(level, problems);
         if (!play)
         {
             return check;
         }
 
-        float seconds = LevelShape.Of(level).Seconds;
+        float seconds = LevelPlan.Of(level).Seconds;
         if (seconds > MaxPlaySeconds)
         {
             problems.Add($"{level.File}: Speed: the path takes {Minutes(seconds)} minutes of game time at {Num(level.Speed)} units a second; the check plays levels of up to {Minutes(MaxPlaySeconds)}");
@@ -139,11 +140,11 @@ internal sealed class CheckRun
 {
     public List<string> Problems { get; } = new();
 
-    public List<LevelCheck> Levels { get; } = new();
+    public List<LevelVerdict> Levels { get; } = new();
 }
 
-/// <summary>One sound level and the bot's attempts at it, by rotation.</summary>
-internal sealed record LevelCheck(string Scene, LevelData Level)
+/// <summary>What the level check found of one sound level: the bot's attempts at it, by rotation.</summary>
+internal sealed record LevelVerdict(string Scene, LevelData Level)
 {
     public List<BotAttempt> Attempts { get; } = new();
 }

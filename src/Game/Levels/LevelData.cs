@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Menu;
 
 namespace QuadShot.Gameplay.Levels;
@@ -36,9 +37,9 @@ public sealed class LevelData
     /// <summary>Screenshot mode of the player (optional in the file, off by default).</summary>
     public bool Tack { get; }
 
-    /// <summary>Exactly <see cref="LevelLimits.Templates"/> templates; each lists its targets' local positions in path order.</summary>
+    /// <summary>Exactly <see cref="LevelPlan.Templates"/> templates; each lists its targets' local positions in path order.</summary>
     public IReadOnlyList<Vector3[]> Segments { get; }
 
     /// <summary>Targets in the segment at a position of the multiplied level (segment k copies template k mod 20).</summary>
-    public int TargetsOfSegment(int segment) => Segments[segment % LevelLimits.Templates].Length;
+    public int TargetsOfSegment(int segment) => Segments[segment % LevelPlan.Templates].Length;
 }

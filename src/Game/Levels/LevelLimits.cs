@@ -5,9 +5,6 @@ namespace QuadShot.Gameplay.Levels;
 /// <summary>What a level file may hold. Beyond these a file is a typing error, not a design.</summary>
 public static class LevelLimits
 {
-    /// <summary>Segment templates in every level scene.</summary>
-    public const int Templates = 20;
-
     /// <summary>Segments of the multiplied level (groups × Part).</summary>
     public const int MaxSegments = 400;
 

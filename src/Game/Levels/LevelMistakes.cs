@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Core;
 using QuadShot.Gameplay.Gate;
 using QuadShot.Gameplay.Hud;
@@ -57,7 +58,7 @@ internal static class LevelMistakes
     /// </summary>
     private static void OffPath(LevelData level, List<string> lines)
     {
-        for (int t = 0; t < LevelLimits.Templates; t++)
+        for (int t = 0; t < LevelPlan.Templates; t++)
         {
             var targets = level.Segments[t];
             int c = targets.Length;
@@ -83,8 +84,8 @@ internal static class LevelMistakes
     /// </summary>
     private static void OnPlayerAtStart(LevelData level, List<string> lines)
     {
-        var shape = LevelShape.Of(level);
-        var start = -LevelShape.StartPoint;
+        var shape = LevelPlan.Of(level);
+        var start = LevelPlan.MovingStart(LevelPlan.StartPoint);
         var seen = new HashSet<(int, int)>();
         foreach (var t in shape.Targets)
         {

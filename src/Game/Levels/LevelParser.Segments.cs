@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Hud;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Physics;
@@ -19,9 +20,9 @@ public static partial class LevelParser
         }
 
         int n = e.GetArrayLength();
-        if (n != LevelLimits.Templates)
+        if (n != LevelPlan.Templates)
         {
-            p.Add("Segments", $"has {n} segment templates; a level has exactly {LevelLimits.Templates}");
+            p.Add("Segments", $"has {n} segment templates; a level has exactly {LevelPlan.Templates}");
             return null;
         }
 

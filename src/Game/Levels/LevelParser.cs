@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Menu;
 using QuadShot.Platform.Engine;
@@ -89,7 +90,7 @@ public static partial class LevelParser
         {
             try
             {
-                return Check(file, doc.RootElement);
+                return CheckFormat(file, doc.RootElement);
             }
             catch (InvalidOperationException)
             {
@@ -99,7 +100,7 @@ public static partial class LevelParser
         }
     }
 
-    private static LevelParseResult Check(string file, JsonElement root)
+    private static LevelParseResult CheckFormat(string file, JsonElement root)
     {
         var p = new LevelProblems(file);
         if (root.ValueKind != JsonValueKind.Object)
@@ -131,9 +132,9 @@ public static partial class LevelParser
         if (part is int pt && names != null)
         {
             long total = (long)pt * names.Length;
-            if (total < LevelLimits.Templates)
+            if (total < LevelPlan.Templates)
             {
-                p.Add("Part", $"groups × Part is {total}; the level needs at least {LevelLimits.Templates} segments, one per template");
+                p.Add("Part", $"groups × Part is {total}; the level needs at least {LevelPlan.Templates} segments, one per template");
             }
             else if (total > LevelLimits.MaxSegments)
             {
@@ -152,7 +153,7 @@ public static partial class LevelParser
             for (int i = 0; i < groups; i++)
             {
                 long last = ((long)pp * (i + 1)) - 1;
-                int template = (int)(last % LevelLimits.Templates);
+                int template = (int)(last % LevelPlan.Templates);
                 int count = segments[template].Length;
                 if (space[i] > count)
                 {

@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Run;
@@ -81,7 +82,7 @@ internal sealed class LevelPlaytest
 
         var host = new HeadlessHost(_world) { InputScript = (input, _) => Bot.Describe(_world, input) };
         long first = _world.Time.FrameCount;
-        float limit = (LevelShape.Of(_level, rotation).Seconds + SlackSeconds) / host.Step;
+        float limit = (LevelPlan.Of(_level, rotation).Seconds + SlackSeconds) / host.Step;
         for (long f = 1; f <= limit && ReferenceEquals(_world.Scene, scene); f++)
         {
             host.Frame();
@@ -109,7 +110,7 @@ internal sealed class LevelPlaytest
             return null;
         }
 
-        foreach (var t in LevelShape.Of(_level, rotation).Targets)
+        foreach (var t in LevelPlan.Of(_level, rotation).Targets)
         {
             if (t.Segment == missed.Segment && t.Index == missed.Index)
             {

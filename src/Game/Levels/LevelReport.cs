@@ -1,4 +1,5 @@
 using System.Globalization;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Hud;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Physics;
@@ -17,7 +18,7 @@ internal static class LevelReport
 
     public const string Header = "level  points  colours 1/2/3/4  mean  seconds  changes  load  bot";
 
-    public static void Write(IReadOnlyList<LevelCheck> levels, TextWriter output)
+    public static void Write(IReadOnlyList<LevelVerdict> levels, TextWriter output)
     {
         output.WriteLine(Header);
         foreach (var level in levels)
@@ -31,9 +32,9 @@ internal static class LevelReport
         }
     }
 
-    public static string Row(LevelCheck check)
+    public static string Row(LevelVerdict check)
     {
-        var shape = LevelShape.Of(check.Level);
+        var shape = LevelPlan.Of(check.Level);
         var byColours = shape.TargetsByColours();
         int targets = byColours[0] + byColours[1] + byColours[2] + byColours[3];
         float mean = targets == 0 ? 0f : (byColours[0] + (2f * byColours[1]) + (3f * byColours[2]) + (4f * byColours[3])) / targets;
@@ -57,7 +58,7 @@ internal static class LevelReport
     }
 
     /// <summary>What a player does per second of game time: colours to shoot plus changes of the fingers' set.</summary>
-    public static float Load(LevelShape shape)
+    public static float Load(LevelPlan shape)
     {
         var byColours = shape.TargetsByColours();
         float colours = byColours[0] + (2f * byColours[1]) + (3f * byColours[2]) + (4f * byColours[3]);
@@ -69,7 +70,7 @@ internal static class LevelReport
     /// tolerance, a dip one easier than both; the first level may not be harder than the second, the last not easier
     /// than the one before.
     /// </summary>
-    public static IReadOnlyList<string> CurveBreaks(IReadOnlyList<LevelCheck> levels)
+    public static IReadOnlyList<string> CurveBreaks(IReadOnlyList<LevelVerdict> levels)
     {
         var lines = new List<string>();
         foreach (string letter in LevelLimits.Letters)
@@ -79,7 +80,7 @@ internal static class LevelReport
             {
                 if (l.Scene.StartsWith(letter, StringComparison.Ordinal))
                 {
-                    run.Add((l.Scene, Load(LevelShape.Of(l.Level))));
+                    run.Add((l.Scene, Load(LevelPlan.Of(l.Level))));
                 }
             }
 

@@ -46,7 +46,7 @@ public static class LevelSceneBuilder
 
         // The path travels as one piece: contacts look only at the targets near the player and the shots.
         moving.MovesAsOne = true;
-        for (int s = 0; s < LevelLimits.Templates; s++)
+        for (int s = 0; s < LevelPlan.Templates; s++)
         {
             // Not a slot set: the layout names every segment before the path is built.
             var segment = scene.CreateObject("Segment " + s.ToString(System.Globalization.CultureInfo.InvariantCulture), moving);

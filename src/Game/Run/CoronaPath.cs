@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using QuadShot.Gameplay;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Platform.Animations;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Physics;
@@ -37,11 +38,7 @@ public sealed partial class Corona
             var g = MovingPart.GetChild(s);
             string name = g.Name;
             int c = g.ChildCount;
-            if (s > 0)
-            {
-                z += c;
-            }
-
+            z = LevelPlan.SegmentZ(z, s, c);
             var at = new Vector3(0f, 0f, z);
             g.LocalPosition = at;
             if (name.Length is < 1 or > 4)
@@ -56,19 +53,14 @@ public sealed partial class Corona
             }
 
             int gap = s < Space.Length ? Space[s] : 0;
-            for (int j = c - gap; j < c; j++)
+            for (int j = LevelPlan.FirstRemoved(c, gap); j < c; j++)
             {
                 Scene.Destroy(g.GetChild(j));
             }
         }
 
-        for (int i = 1; i <= 6; i++)
-        {
-            var p = v2all[i];
-            v2all.Add(new Vector3(p.X, p.Y, v2all[^1].Z + i));
-        }
-
-        MovingPart.LocalPosition = new Vector3(-v2all[0].X, -v2all[0].Y, 10f);
+        LevelPlan.AddTail(v2all);
+        MovingPart.LocalPosition = LevelPlan.MovingStart(v2all[0]);
         Go2 = true;
 
         n1 = MovingPart.GetChild(0).GetChild(0).Name;

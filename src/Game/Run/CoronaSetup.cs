@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Gate;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Menu;
 using QuadShot.Gameplay.Templates;
 using QuadShot.Platform.Animations;
@@ -18,8 +19,6 @@ namespace QuadShot.Gameplay.Run;
 /// <summary>The run set-up: HUD, start gate, settings panel, gun slots, scoreboard, then the path.</summary>
 public sealed partial class Corona
 {
-    internal static readonly Vector3 StartPoint = new(0f, 0f, -10f);
-
     /// <summary>Called once by the level layout when the level scene starts; nothing of the run moves before it ends.</summary>
     public void StartGame()
     {
@@ -79,7 +78,7 @@ public sealed partial class Corona
         }
 
         World.Time.TimeScale = 1.2f;
-        v2all.Add(StartPoint);
+        v2all.Add(LevelPlan.StartPoint);
         ShowScoreboard();
         for (int k = 0; k < GunHome.Length; k++)
         {
