@@ -54,4 +54,30 @@ public class KeyBindingTests
         KeyBindings.FromSettings(settings, later);
         Assert.Empty(later.Lines);
     }
+
+    [Theory]
+    [InlineData("J", "J", "J", "U,Kp9", "J F R U", "keySlot0 = \"J\" binds J, which slot 1 has too|keySlot1 = \"J\" binds J, which slot 0 has too|keySlot2 = \"J\" binds J, which slot 0 has too")]
+    [InlineData("F", "F,Kp1", "R,Kp7", "U,Kp9", "J F R U", "keySlot0 = \"F\" binds F, which slot 1 has too")]
+    [InlineData("Escape", "F,Kp1", "P", "U,Kp9", "J F R U", "keySlot0 = \"Escape\" binds ESCAPE, one of the game's own keys|keySlot2 = \"P\" binds P, one of the game's own keys")]
+    [InlineData("K", "L", "R,Kp7", "K", "J L R K", "keySlot0 = \"K\" binds K, which slot 3 has too")]
+    public void A_hand_edited_binding_that_shares_a_key_or_takes_one_of_the_games_keeps_the_default_with_a_log_line(
+        string slot0, string slot1, string slot2, string slot3, string labels, string logged)
+    {
+        var log = new MemoryLog();
+        var settings = new Dictionary<string, string> { ["keySlot0"] = slot0, ["keySlot1"] = slot1, ["keySlot2"] = slot2, ["keySlot3"] = slot3 };
+        KeyBindings.KeepKnownKeys(settings, log);
+
+        var b = KeyBindings.FromSettings(settings, null);
+        Assert.Equal(labels, string.Join(" ", Enumerable.Range(0, 4).Select(b.LabelOf)));
+        var lines = logged.Split('|');
+        Assert.Equal(lines.Length, log.Lines.Count);
+        foreach (var line in lines)
+        {
+            Assert.True(log.Contains(line), string.Join("\n", log.Lines.Select(l => l.Text)));
+        }
+
+        // Every key works one slot only.
+        var all = Enumerable.Range(0, 4).SelectMany(s => Enumerable.Range(0, b.KeyCount(s)).Select(i => b.KeyCode(s, i))).ToList();
+        Assert.Equal(all.Count, all.Distinct().Count());
+    }
 }

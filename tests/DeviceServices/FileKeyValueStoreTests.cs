@@ -204,6 +204,7 @@ public class FileKeyValueStoreTests
     [InlineData("link to /dev/zero")]
     [InlineData("named pipe")]
     [InlineData("dangling link")]
+    [InlineData("folder")]
     public void A_store_that_is_no_regular_file_is_kept_aside_unread_and_nothing_outside_is_touched(string what)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "links, pipes and devices as Linux makes them");
@@ -222,6 +223,9 @@ public class FileKeyValueStoreTests
             case "named pipe":
                 Special.MakeFifo(file);
                 break;
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(file, "inside"));
+                break;
             default:
                 File.CreateSymbolicLink(file, dir.File("nowhere"));
                 break;
@@ -238,7 +242,12 @@ public class FileKeyValueStoreTests
         Assert.Equal("""{"int": {"Level0": 9}}""", File.ReadAllText(outside));
         Assert.False(File.Exists(dir.File("nowhere")));
         var line = Assert.Single(log.Lines);
-        Assert.Contains(what == "named pipe" ? "it is a named pipe, not a regular file" : "it is a symbolic link, not a regular file", line.Text, StringComparison.Ordinal);
+        Assert.Contains(what switch
+        {
+            "named pipe" => "it is a named pipe, not a regular file",
+            "folder" => "it is a folder, not a regular file",
+            _ => "it is a symbolic link, not a regular file",
+        }, line.Text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -20,8 +20,6 @@ public class StoredValueEndToEndTests
     [InlineData("""{"int": {"EMH": -1, "Level0": 2}}""", "E2", "stored difficulty 'EMH' = -1 is not 0, 1 or 2; using 0")]
     [InlineData("""{"int": {"Level0": 0}}""", "E1", "stored level 'Level0' = 0 is below 1; using 1")]
     [InlineData("""{"int": {"Level0": -5}}""", "E1", "stored level 'Level0' = -5 is below 1; using 1")]
-    [InlineData("""{"int": {"Level0": 1000000000}}""", "E20", "stored level 'Level0' = 1000000000 is past the last level E20; using 20")]
-    [InlineData("""{"int": {"EMH": 2, "Level2": 1000000000}}""", "H20", "past the last level H20; using 20")]
     [InlineData("""{"float": {"soundSlider": 5}}""", "E1", "stored volume 'soundSlider' = 5 is not a number from 0 to 1; using 0.9")]
     [InlineData("""{"float": {"soundSlider": -0.5}, "int": {"EMH": 1, "Level1": 4}}""", "M4", "stored volume 'soundSlider' = -0.5")]
     public void An_out_of_range_value_gets_a_fallback_and_a_log_line_and_the_level_plays(string store, string level, string logged)
@@ -36,6 +34,22 @@ public class StoredValueEndToEndTests
 
         // The game does not rewrite what it could read; it only writes what it plays.
         Assert.Empty(Directory.GetFiles(dir.File("data"), "store.json.bad-*"));
+    }
+
+    // The counter climbs past the last level as the player wins it again: the game's own value, so no error.
+    [Theory]
+    [InlineData("""{"int": {"Level0": 1000000000}}""", "E20", "stored level 'Level0' = 1000000000 is past the last level E20; using 20")]
+    [InlineData("""{"int": {"EMH": 2, "Level2": 1000000000}}""", "H20", "past the last level H20; using 20")]
+    public void A_level_past_the_last_plays_the_last_with_an_info_line_not_an_error(string store, string level, string logged)
+    {
+        using var dir = new TempFolder();
+        var run = Play(dir, store);
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal(new[] { "Menu", level }, run.Scenes.Take(2));
+        Assert.Empty(run.Errors);
+        Assert.Single(run.Records, r => r.GetProperty("kind").GetString() == "log" && r.GetProperty("level").GetString() == "info"
+            && r.GetProperty("text").GetString()!.Contains(logged, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -8,7 +8,8 @@ namespace QuadShot.Desktop.Input;
 
 /// <summary>
 /// The keys of the four quadrants, from the settings ("keySlot0" .. "keySlot3": key names separated by commas,
-/// Raylib's names such as "J" or "Kp3"). A setting that names no known key is logged and keeps the default.
+/// Raylib's names such as "J" or "Kp3"). A setting that names no known key, one of the window's own keys (Esc, P,
+/// ...) or a key an earlier quadrant has is logged and keeps the default.
 /// </summary>
 internal sealed class KeyBindings
 {
@@ -31,21 +32,14 @@ internal sealed class KeyBindings
     public static KeyBindings FromSettings(IReadOnlyDictionary<string, string> settings, ILog? log)
     {
         var b = new KeyBindings();
+        var why = Resolve(settings, b._keys);
         for (int s = 0; s < 4; s++)
         {
-            string key = SettingPrefix + (char)('0' + s);
-            KeyboardKey[]? keys = null;
-            if (settings.TryGetValue(key, out var text))
+            if (why[s] != null)
             {
-                keys = Parse(text, out var bad);
-                if (bad != null || keys.Length == 0)
-                {
-                    log?.Error($"settings: {key} = \"{text}\" names {(bad != null ? $"no key \"{bad}\"" : "no key")}; slot {s} keeps {Defaults[s]}");
-                    keys = null;
-                }
+                log?.Error($"settings: {SettingPrefix}{s} = \"{settings[SettingPrefix + (char)('0' + s)]}\" {why[s]}; slot {s} keeps {Defaults[s]}");
             }
 
-            b._keys[s] = keys ?? Parse(Defaults[s], out _);
             b._labels[s] = Label(b._keys[s][0]);
         }
 
@@ -53,18 +47,73 @@ internal sealed class KeyBindings
     }
 
     /// <summary>
-    /// Puts the default back in the settings for a slot that names no known key, logged, so that the game's HUD,
+    /// Each slot's keys into <paramref name="keys"/>, and why a slot's setting was not taken (null where it was): it
+    /// names no known key, one of the window's own, or a key another slot has. Where a hand-edited setting shares a
+    /// key with another slot it gives way to its default (the defaults share none), so every key works one slot.
+    /// </summary>
+    private static string?[] Resolve(IReadOnlyDictionary<string, string> settings, KeyboardKey[][] keys)
+    {
+        var why = new string?[4];
+        var custom = new bool[4];
+        for (int s = 0; s < 4; s++)
+        {
+            keys[s] = Parse(Defaults[s], out _);
+            if (!settings.TryGetValue(SettingPrefix + (char)('0' + s), out var text) || text == Defaults[s])
+            {
+                continue;
+            }
+
+            var named = Parse(text, out var bad);
+            why[s] = bad != null ? $"names no key \"{bad}\"" : named.Length == 0 ? "names no key" : null;
+            foreach (var k in named)
+            {
+                if (why[s] == null && KeyRebinder.IsReserved(k))
+                {
+                    why[s] = $"binds {Label(k)}, one of the game's own keys";
+                }
+            }
+
+            if (why[s] == null)
+            {
+                keys[s] = named;
+                custom[s] = true;
+            }
+        }
+
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            for (int s = 0; s < 4; s++)
+            {
+                for (int t = 0; t < 4 && custom[s]; t++)
+                {
+                    if (t != s && keys[s].FirstOrDefault(k => Array.IndexOf(keys[t], k) >= 0) is var shared && shared != KeyboardKey.Null)
+                    {
+                        why[s] = $"binds {Label(shared)}, which slot {t} has too";
+                        keys[s] = Parse(Defaults[s], out _);
+                        custom[s] = false;
+                        changed = true;
+                    }
+                }
+            }
+        }
+
+        return why;
+    }
+
+    /// <summary>
+    /// Puts the default back in the settings for a slot whose setting cannot be used, logged, so that the game's HUD,
     /// which cannot check key names, shows the key that works.
     /// </summary>
     public static void KeepKnownKeys(Dictionary<string, string> settings, ILog log)
     {
+        var why = Resolve(settings, new KeyboardKey[4][]);
         FromSettings(settings, log); // says once which setting is bad
         for (int s = 0; s < 4; s++)
         {
-            string key = SettingPrefix + (char)('0' + s);
-            if (settings.TryGetValue(key, out var text) && (Parse(text, out var bad).Length == 0 || bad != null))
+            if (why[s] != null)
             {
-                settings[key] = Defaults[s];
+                settings[SettingPrefix + (char)('0' + s)] = Defaults[s];
             }
         }
     }

@@ -24,6 +24,9 @@ internal sealed class KeyRebinder
 
     private readonly World _world;
 
+    /// <summary>Whether the window keeps the key for itself, so no quadrant may have it.</summary>
+    public static bool IsReserved(KeyboardKey key) => Array.IndexOf(Reserved, key) >= 0 || key == KeyboardKey.Null;
+
     public KeyRebinder(World world, KeyBindings keys, PadBindings pads)
     {
         _world = world;

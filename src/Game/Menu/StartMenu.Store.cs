@@ -80,7 +80,8 @@ public sealed partial class StartMenu
         int last = LastLevel(scenes, Letters[k]);
         if (last >= 1 && n > last)
         {
-            world.Devices.Log.Error($"stored level '{key}' = {n} is past the last level {Letters[k]}{last}; using {last}");
+            // Winning the last level again climbs the counter on: the game's own value, not an error.
+            world.Devices.Log.Info($"stored level '{key}' = {n} is past the last level {Letters[k]}{last}; using {last}");
             return last;
         }
 

@@ -305,7 +305,16 @@ public sealed class FileKeyValueStore : IKeyValueStore
         try
         {
             var backup = FreeBackupName();
-            File.Move(FilePath, backup);
+            if (SafeFile.Kind(FilePath) == FileKind.Folder)
+            {
+                // A folder in the store's place is kept aside like a bad file, with all it holds.
+                Directory.Move(FilePath, backup);
+            }
+            else
+            {
+                File.Move(FilePath, backup);
+            }
+
             BackupPath = backup;
             _log.Error($"store: {FilePath} is unreadable ({why}); it is kept as {backup} and {start}");
         }
