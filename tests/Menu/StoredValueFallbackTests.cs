@@ -19,7 +19,6 @@ public class StoredValueFallbackTests
     [InlineData("text", "EMH", "hard", "E1")]
     [InlineData("int", "Level0", "0", "E1")]
     [InlineData("int", "Level0", "-3", "E1")]
-    [InlineData("int", "Level0", "99", "E3")]
     [InlineData("float", "Level0", "2.5", "E1")]
     public void A_bad_difficulty_or_level_falls_back_and_the_menu_loads_a_real_level(string type, string key, string value, string loaded)
     {
@@ -31,6 +30,19 @@ public class StoredValueFallbackTests
 
         Assert.Equal(loaded, f.World.Scenes.ActiveName);
         Assert.Equal(1, f.ErrorLines("'" + key + "'"));
+    }
+
+    [Fact]
+    public void A_level_past_the_last_loads_the_last_without_an_error_since_the_game_counts_on_past_it()
+    {
+        var f = new MenuFixture(step: 0.5f, levels: new[] { "E1", "E2", "E3", "M1", "H1" });
+        Put(f, "int", "Level0", "99");
+        f.World.Scenes.LoadImmediately(MenuContent.MenuSceneName);
+        f.World.Scene.FindComponent<StartMenu>()!.t = 1f;
+        f.Frames(3);
+
+        Assert.Equal("E3", f.World.Scenes.ActiveName);
+        Assert.Equal(0, f.ErrorLines("'Level0'"));
     }
 
     [Theory]
