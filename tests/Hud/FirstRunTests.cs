@@ -132,6 +132,7 @@ public class FirstRunTests
         // --tutorial from the menu of an empty folder: the bot plays the practice, then two levels, each run with the
         // overlay (the gate opens first, so each closes at the start).
         var levels = GameRun.Start(dir.File("levels.jsonl"), "--data-dir", data, "--tutorial", "--autoplay", "--frames", "4600");
+        Assert.Equal(new[] { "shown", "done" }, levels.Records.Where(r => r.GetProperty("kind").GetString() == "practice").Select(r => r.GetProperty("action").GetString()));
         int runs = levels.Scenes.Count(s => s != MenuContent.MenuSceneName);
         Assert.True(runs >= 3, string.Join(", ", levels.Scenes));
         Assert.Equal(Enumerable.Repeat(new[] { "shown", "closed" }, runs).SelectMany(a => a), Actions(levels));

@@ -35,7 +35,7 @@ public sealed class ReplayTests : IDisposable
     private string ReplaysFolder => Path.Combine(Data, AttemptRecorder.Folder);
 
     [Theory]
-    [InlineData("E1", "", "won")] // the bot wins, through the tutorial of a first start
+    [InlineData("E1", "", "won")] // the bot wins the first level of an empty folder
     [InlineData("E2", "miss", "failed")]
     public void A_recorded_headless_attempt_replays_with_the_same_attempt_line_and_scoreboard(string scene, string autoplay, string result)
     {
