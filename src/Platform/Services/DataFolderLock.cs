@@ -18,12 +18,15 @@ public sealed class DataFolderLock : IDisposable
     public const string FileName = "quadshot.lock";
 
     private static readonly object LiveGate = new();
-    private static readonly List<DataFolderLock> Live = new();
+
+    // Replaced whole on a change, so a check reads it without a lock or a copy (the log checks at every line).
+    private static DataFolderLock[] _live = [];
 
     private readonly string _folder;
     private readonly string _path;
     private readonly FileIdentity? _identity;
     private FileStream? _file;
+    private readonly byte[] _nativePath;
     private bool _lost;
 
     private DataFolderLock(FileStream file, string folder, string path, FileIdentity? identity)
@@ -32,9 +35,10 @@ public sealed class DataFolderLock : IDisposable
         _folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         _path = path;
         _identity = identity;
+        _nativePath = System.Text.Encoding.UTF8.GetBytes(path + "\0");
         lock (LiveGate)
         {
-            Live.Add(this);
+            _live = [.. _live, this];
         }
     }
 
@@ -51,7 +55,7 @@ public sealed class DataFolderLock : IDisposable
                 return !_lost;
             }
 
-            if (_identity is not { } locked || SafeFile.Identity(_path, followLinks: false) is { } now && now.Same(locked))
+            if (_identity is not { } locked || UnixFiles.Identity(_nativePath) is { } now && now.Same(locked))
             {
                 return true;
             }
@@ -77,18 +81,14 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     public static void CheckWrite(string path)
     {
-        DataFolderLock[] live;
-        lock (LiveGate)
+        var live = _live;
+        if (live.Length == 0)
         {
-            if (Live.Count == 0)
-            {
-                return;
-            }
-
-            live = Live.ToArray();
+            return;
         }
 
-        var full = Path.GetFullPath(path);
+        // The writers pass full paths already; only another form is made full.
+        var full = Path.IsPathFullyQualified(path) && !path.Contains("..", StringComparison.Ordinal) ? path : Path.GetFullPath(path);
         foreach (var held in live)
         {
             if ((full == held._folder || full.StartsWith(held._folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) && !held.IsHeld)
@@ -141,7 +141,7 @@ public sealed class DataFolderLock : IDisposable
     {
         lock (LiveGate)
         {
-            Live.Remove(this);
+            _live = _live.Where(l => l != this).ToArray();
         }
 
         var file = _file;

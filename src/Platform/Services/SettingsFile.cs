@@ -179,7 +179,8 @@ public static class SettingsFile
                 if (!Copyable(p, out var name))
                 {
                     // Reading left it out already; the rest of the file is kept.
-                    log.Error($"settings: {path}: an entry that is not valid text is dropped while updating it");
+                    var which = name.Length > 0 && StoreFile.CheckText(name) == null ? $"\"{name}\", whose value" : "one whose key";
+                    log.Error($"settings: {path}: an entry ({which} is not valid text) is dropped while updating it");
                 }
                 else if (pending.Remove(name, out var value))
                 {

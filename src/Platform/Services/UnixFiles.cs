@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 using QuadShot.Platform.Engine;
@@ -117,6 +118,38 @@ internal static class UnixFiles
         return new FileIdentity(device, BitConverter.ToUInt64(buffer, StatxInoOffset), BitConverter.ToUInt32(buffer, StatxLinksOffset));
     }
 
+    /// <summary>
+    /// The identity a path names without following a link at its end, the path already encoded for the system
+    /// (with its closing zero); allocates nothing, for a check made at every write.
+    /// </summary>
+    public static FileIdentity? Identity(byte[] nativePath)
+    {
+        if (_noStatx)
+        {
+            return null;
+        }
+
+        Span<byte> buffer = stackalloc byte[256];
+        int r;
+        try
+        {
+            r = statx(AtFdCwd, nativePath, AtSymlinkNoFollow, StatxType | StatxIno, ref MemoryMarshal.GetReference(buffer));
+        }
+        catch (EntryPointNotFoundException)
+        {
+            _noStatx = true;
+            return null;
+        }
+
+        if (r != 0)
+        {
+            return null;
+        }
+
+        ulong device = ((ulong)BinaryPrimitives.ReadUInt32LittleEndian(buffer[StatxDevOffset..]) << 32) | BinaryPrimitives.ReadUInt32LittleEndian(buffer[(StatxDevOffset + 4)..]);
+        return new FileIdentity(device, BinaryPrimitives.ReadUInt64LittleEndian(buffer[StatxInoOffset..]), BinaryPrimitives.ReadUInt32LittleEndian(buffer[StatxLinksOffset..]));
+    }
+
     /// <summary>The path with every link and "." or ".." resolved, or null when it does not exist.</summary>
     public static string? RealPath(string path)
     {
@@ -190,6 +223,9 @@ internal static class UnixFiles
 
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int dirfd, byte[] path, int flags, uint mask, ref byte buffer);
 
     [DllImport("libc", SetLastError = true)]
     private static extern IntPtr realpath(byte[] path, byte[] resolved);
