@@ -59,18 +59,18 @@ public class PadFocusTests
 
         var focus = new PadFocus();
         var names = Reach(f.World, focus).Select(e => e.GameObject.Name).OrderBy(n => n, StringComparer.Ordinal);
-        Assert.Equal(new[] { "how to play", "keys", "privacy", "return", "slider" }, names);
+        Assert.Equal(new[] { "editor", "how to play", "keys", "privacy", "return", "slider" }, names);
 
         // Tab goes round them in reading order.
         var order = new List<string>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 7; i++)
         {
             focus.Apply(f.World, PadCommand.Next);
             order.Add(focus.Focused!.GameObject.Name);
         }
 
-        Assert.Equal(order.Take(5).OrderBy(n => n, StringComparer.Ordinal), names);
-        Assert.Equal(order[0], order[5]);
+        Assert.Equal(order.Take(6).OrderBy(n => n, StringComparer.Ordinal), names);
+        Assert.Equal(order[0], order[6]);
 
         var slider = (Slider)focus.Stops(f.World).Single(e => e is Slider);
         focus.Focused = slider;

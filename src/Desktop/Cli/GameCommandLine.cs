@@ -56,7 +56,20 @@ internal static partial class GameCommandLine
         var trace = new Option<string>("--trace") { Description = "JSON lines of what the game did at the platform's edge", HelpName = "FILE" };
         var screenshot = new Option<string>("--screenshot") { Description = "With --frames: write the last frame as PNG (blank when headless)", HelpName = "FILE" };
         var levelsDir = new Option<string>("--levels-dir") { Description = "Load level files from DIR (default: content/levels next to the executable)", HelpName = "DIR" };
-        var checkLevels = new Option<bool>("--check-levels") { Description = "Check every level file and play each with the bot, print one line per problem, exit 1 if any" };
+        var checkLevels = new Option<string[]>("--check-levels")
+        {
+            Description = "Check every level file and play each with the bot, print one line per problem, exit 1 if any; with files, check those level files on their own",
+            HelpName = "FILE",
+            Arity = ArgumentArity.ZeroOrMore,
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var playLevel = new Option<string>("--play-level") { Description = "Play a level file on its own in the window (--autoplay: watch the bot); writes no progress", HelpName = "FILE" };
+        var edit = new Option<string?>("--edit")
+        {
+            Description = "Open the level editor on FILE (a path, or a name in the data folder's levels folder), or on a new level",
+            HelpName = "FILE",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var report = new Option<bool>("--report") { Description = "With --check-levels: one row per level (points, colours, length, the bot at each rotation) and the breaks in the difficulty curve" };
         var resolution = new Option<(int W, int H)?>("--resolution")
         {
@@ -73,7 +86,7 @@ internal static partial class GameCommandLine
         var crashTest = new Option<bool>("--crash-test") { Hidden = true };
         var replay = new Option<string>("--replay") { Description = "Play a recorded attempt back (window or headless), with the same outcome", HelpName = "FILE" };
 
-        foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene, replay, windowShot })
+        foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene, replay, windowShot, playLevel })
         {
             var name = path.Name;
             path.Validators.Add(r =>
@@ -87,7 +100,7 @@ internal static partial class GameCommandLine
 
         var root = new RootCommand("Quad Shot: hold the quadrants of each target's colours to shoot it down. No option opens the window at the menu.")
         {
-            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, tutorial, storeStress, soak, windowAbuse, windowShot, crashTest, replay,
+            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, tutorial, storeStress, soak, windowAbuse, windowShot, crashTest, replay, playLevel, edit,
         };
         // The help's first column as the README's table has it: --autoplay's value may be left out.
         foreach (var option in root.Options)
@@ -122,6 +135,23 @@ internal static partial class GameCommandLine
             if (r.GetResult(report) != null && r.GetResult(checkLevels) == null)
             {
                 r.AddError("--report goes with --check-levels");
+            }
+
+            // A user's level is played and edited on its own: never as a scene of the build, nor with a replay.
+            int own = (r.GetResult(playLevel) != null ? 1 : 0) + (r.GetResult(edit) != null ? 1 : 0) + (r.GetResult(replay) != null ? 1 : 0) + (r.GetResult(checkLevels) != null ? 1 : 0);
+            if (own > 1)
+            {
+                r.AddError("--play-level, --edit, --replay and --check-levels each run on their own");
+            }
+
+            if ((r.GetResult(playLevel) != null || r.GetResult(edit) != null) && (r.GetResult(scene) != null || r.GetResult(headless) != null || r.GetResult(input) != null))
+            {
+                r.AddError("--play-level and --edit open the window: they go without --scene, --headless and --input");
+            }
+
+            if (r.GetResult(edit) != null && r.GetResult(autoplay) != null)
+            {
+                r.AddError("--autoplay goes with --play-level, not --edit (the editor's \"Watch the bot\" plays it)");
             }
         });
 
@@ -160,7 +190,11 @@ internal static partial class GameCommandLine
             TraceFile = result.GetValue(trace),
             ScreenshotFile = result.GetValue(screenshot),
             LevelsDir = result.GetValue(levelsDir),
-            CheckLevels = result.GetValue(checkLevels),
+            CheckLevels = result.GetResult(checkLevels) != null,
+            CheckFiles = result.GetValue(checkLevels) ?? Array.Empty<string>(),
+            PlayLevelFile = result.GetValue(playLevel),
+            Edit = result.GetResult(edit) != null,
+            EditFile = string.IsNullOrWhiteSpace(result.GetValue(edit)) ? null : result.GetValue(edit),
             Report = result.GetValue(report),
             Width = w,
             Height = h,

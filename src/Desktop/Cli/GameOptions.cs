@@ -34,6 +34,18 @@ public sealed record GameOptions
 
     public bool CheckLevels { get; init; }
 
+    /// <summary><c>--check-levels FILE…</c>: check these level files on their own instead of the build's folder.</summary>
+    public IReadOnlyList<string> CheckFiles { get; init; } = Array.Empty<string>();
+
+    /// <summary><c>--play-level FILE</c>: play a level file in the window on its own, writing nothing.</summary>
+    public string? PlayLevelFile { get; init; }
+
+    /// <summary><c>--edit [FILE]</c>: open the level editor.</summary>
+    public bool Edit { get; init; }
+
+    /// <summary>The file <c>--edit</c> opens; null for a new level.</summary>
+    public string? EditFile { get; init; }
+
     /// <summary>With <see cref="CheckLevels"/>: the designer's table of every level.</summary>
     public bool Report { get; init; }
 

@@ -3,6 +3,7 @@ using QuadShot.Desktop.Headless;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Desktop.Replays;
 using QuadShot.Desktop.Window;
+using QuadShot.Gameplay.Editor;
 using QuadShot.Gameplay.Levels;
 using QuadShot.Platform.Physics;
 using QuadShot.Platform.Services;
@@ -48,14 +49,55 @@ internal static class GameRunner
             return ReplayRun.Run(options, output, error);
         }
 
+        if (options.CheckFiles.Count > 0)
+        {
+            return CheckFiles(options, output, error);
+        }
+
         if (options.CheckLevels)
         {
             return CheckLevels(Boot.LevelsDirectory(options), options.Report, output, error);
         }
 
+        if (options.PlayLevelFile is { } play && !PlayableLevel(play, error))
+        {
+            return 1;
+        }
+
         StopSignals.Reset();
         using var signals = StopSignals.Listen();
         return options.Headless ? HeadlessRun.Run(options, output, error) : WindowHost.Run(options);
+    }
+
+    /// <summary>--play-level's file is checked before the window opens: a level that would not build is named, not played.</summary>
+    private static bool PlayableLevel(string file, TextWriter error)
+    {
+        var parsed = LevelParser.ReadFile(file);
+        foreach (string problem in parsed.Problems)
+        {
+            error.WriteLine(problem);
+        }
+
+        if (!parsed.IsValid)
+        {
+            error.WriteLine($"cannot play {file}: it is not a sound level file (--check-levels {file} says more)");
+        }
+
+        return parsed.IsValid;
+    }
+
+    private static int CheckFiles(GameOptions options, TextWriter output, TextWriter error)
+    {
+        int problems = 0;
+        foreach (var problem in UserLevelCheck.Run(options.CheckFiles, Boot.LevelsDirectory(options), options.Report ? output : null))
+        {
+            output.WriteLine(problem);
+            problems++;
+        }
+
+        string files = options.CheckFiles.Count == 1 ? options.CheckFiles[0] : $"{options.CheckFiles.Count} level files";
+        error.WriteLine(problems == 0 ? $"{files}: no problems" : $"{files}: {problems} problems");
+        return problems == 0 ? 0 : 1;
     }
 
     private static int CheckLevels(string directory, bool report, TextWriter output, TextWriter error)

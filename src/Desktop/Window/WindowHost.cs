@@ -3,11 +3,13 @@ using QuadShot.Desktop;
 using QuadShot.Desktop.Art;
 using QuadShot.Desktop.Audio;
 using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Editor;
 using QuadShot.Desktop.Input;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Desktop.Replays;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Editor;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Hosting;
 using QuadShot.Platform.Physics;
@@ -46,6 +48,7 @@ internal sealed class WindowHost : GameHost, IDisposable
     private readonly AttemptRecorder? _recorder;
     private readonly long _steadyFrom;
     private readonly long _firstFrame;
+    private readonly EditorWindow _editor;
     private long _allocatedAt;
     private bool _audioStarted;
     private float _real;
@@ -83,9 +86,31 @@ internal sealed class WindowHost : GameHost, IDisposable
         _renderer.Underlay = hints.Light.Draw;
         _panelPad = new PanelPad(world, new KeyRebinder(world, bindings, pads) { Changed = () => hints.Refresh(bindings) });
         _renderer.Overlay = hints.Draw;
-        _renderer.TopOverlay = _panelPad.Draw;
         Renderer = _renderer;
         _input = new WindowInput(bindings, pads, scripted);
+
+        // The level editor draws over everything, cards included; --edit and --play-level open it at once.
+        _editor = new EditorWindow(world, _renderer, _input, bindings, Boot.LevelsDirectory(options));
+        _renderer.TopOverlay = (w, p) =>
+        {
+            _panelPad.Draw(w, p);
+            _editor.Draw(w, p);
+        };
+        var editorCard = EditorCard.For(world);
+        editorCard.Hosted = replay == null;
+        if (options.Autoplay)
+        {
+            _editor.WatchBotOnPlay();
+        }
+
+        if (options.Edit)
+        {
+            editorCard.Show(options.EditFile, quitOnClose: true);
+        }
+        else if (options.PlayLevelFile != null)
+        {
+            editorCard.Show(options.PlayLevelFile, quitOnClose: true, playOnly: true);
+        }
 
         // A replay's fingers are all recorded ones; a played attempt is recorded.
         Input = replay ?? (IInputSource)_input;
@@ -204,6 +229,7 @@ internal sealed class WindowHost : GameHost, IDisposable
 
     public void Dispose()
     {
+        _editor.Dispose();
         _recorder?.Complete(World);
         if (_replay == null)
         {
@@ -219,7 +245,10 @@ internal sealed class WindowHost : GameHost, IDisposable
 
     protected override bool BeforeFrame()
     {
-        if (Raylib.WindowShouldClose())
+        // The editor asks about unsaved changes before the window closes.
+        bool close = Raylib.WindowShouldClose();
+        bool editing = _editor.Active || (_replay == null && EditorCard.Shown(World) != null);
+        if (close && !editing)
         {
             return false;
         }
@@ -233,13 +262,13 @@ internal sealed class WindowHost : GameHost, IDisposable
         _placer.Track();
         _real = Raylib.GetFrameTime();
         bool refocused = _pacer.UpdateFocus(Raylib.IsWindowFocused()) && !_pacer.Paused;
-        if (WindowKeys(_replay == null && PadKeys(), refocused))
+        _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Width, _options.Height);
+        _input.Box = _box;
+        if (editing ? !EditorFrame(close) : WindowKeys(_replay == null && PadKeys(), refocused))
         {
             return false;
         }
 
-        _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Width, _options.Height);
-        _input.Box = _box;
         _renderer.ShowScale = _box.Scale;
 
         // The --screenshot reads the last frame's logical picture: that frame is drawn at both sizes.
@@ -319,6 +348,20 @@ internal sealed class WindowHost : GameHost, IDisposable
         if (_steadyFrom > 0 && _options.Frames is long n && frames == n && PausedBy != "focus")
         {
             World.Devices.Log.Info($"window: {GC.GetAllocatedBytesForCurrentThread() - _allocatedAt} bytes allocated on the main thread over frames {_steadyFrom + 1} to {n}");
+        }
+    }
+
+    /// <summary>The editor's frame: its keys and mouse, or its test play; false when the process should end.</summary>
+    private bool EditorFrame(bool close)
+    {
+        try
+        {
+            return _editor.BeforeFrame(this, _box, _real, () => _pacer.Step(_real), Raylib.IsWindowFocused(), close);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            World.Devices.Log.Error($"level editor: {e.GetType().Name}: {e.Message}; the editor goes on");
+            return !close;
         }
     }
 

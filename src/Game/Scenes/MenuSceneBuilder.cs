@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Editor;
 using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Levels;
 using QuadShot.Gameplay.Menu;
@@ -99,6 +100,8 @@ internal static class MenuSceneBuilder
         keys.OnClick = keys.GameObject.AddComponent<KeysButton>().Open;
         var howTo = ui.Button(view, "how to play", 360f, 140f, 400f, 90f, PracticeCard.Title, menu.Play);
         howTo.OnClick = howTo.GameObject.AddComponent<PracticeButton>().Open;
+        var editor = ui.Button(view, "editor", 360f, 1160f, 340f, 76f, EditorCard.Control, menu.Play);
+        editor.OnClick = editor.GameObject.AddComponent<EditorButton>().Open;
 
         AddClips(root.AddComponent<Animation>());
         return root;
