@@ -59,7 +59,7 @@ internal static partial class GameCommandLine
         var checkLevels = new Option<string[]>("--check-levels")
         {
             Description = "Check every level file and play each with the bot, print one line per problem, exit 1 if any; with files, check those level files on their own",
-            HelpName = "FILE",
+            HelpName = "FILE…",
             Arity = ArgumentArity.ZeroOrMore,
             AllowMultipleArgumentsPerToken = true,
         };
