@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Editor;
 using QuadShot.Gameplay.Levels;
 using QuadShot.Platform.Services;
@@ -247,7 +248,7 @@ internal sealed class EditorSession : IDisposable
 
     public void MoveSegment(int by)
     {
-        int other = (Template + by + LevelLimits.Templates) % LevelLimits.Templates;
+        int other = (Template + by + LevelPlan.Templates) % LevelPlan.Templates;
         if (Do(new SwapTemplates(Template, other)))
         {
             Select(Segment + by, Target);

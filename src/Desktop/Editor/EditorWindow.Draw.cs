@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using QuadShot.Desktop.Rendering;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Editor;
 using QuadShot.Gameplay.Levels;
@@ -466,12 +467,12 @@ internal sealed partial class EditorWindow
     private static string UsedBy(LevelDocument d, int template)
     {
         var segments = new List<string>();
-        for (int seg = template; seg < d.SegmentCount && segments.Count < 6; seg += LevelLimits.Templates)
+        for (int seg = template; seg < d.SegmentCount && segments.Count < 6; seg += LevelPlan.Templates)
         {
             segments.Add(seg.ToString(CultureInfo.InvariantCulture));
         }
 
-        int more = ((d.SegmentCount - 1 - template) / LevelLimits.Templates) + 1 - segments.Count;
+        int more = ((d.SegmentCount - 1 - template) / LevelPlan.Templates) + 1 - segments.Count;
         return segments.Count == 0 ? "used by no segment" : $"segments {string.Join(", ", segments)}{(more > 0 ? $" and {more} more" : "")}";
     }
 

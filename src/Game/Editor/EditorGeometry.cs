@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Levels;
 using QuadShot.Gameplay.Templates;
 
@@ -7,7 +8,7 @@ namespace QuadShot.Gameplay.Editor;
 public static class EditorGeometry
 {
     /// <summary>The path's z where the player stands when the gate opens: the start point.</summary>
-    public static readonly float PlayerStartZ = LevelShape.StartPoint.Z;
+    public static readonly float PlayerStartZ = LevelPlan.StartPoint.Z;
 
     public const float PlayerRadius = LevelGeometry.PlayerRadius;
 

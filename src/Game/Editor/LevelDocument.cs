@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Levels;
 
 namespace QuadShot.Gameplay.Editor;
@@ -14,7 +15,7 @@ public sealed class LevelDocument
 
     public LevelDocument()
     {
-        for (int t = 0; t < LevelLimits.Templates; t++)
+        for (int t = 0; t < LevelPlan.Templates; t++)
         {
             Templates.Add(new List<Vector3>());
         }
@@ -39,7 +40,7 @@ public sealed class LevelDocument
     public int SegmentCount => Name.Count * Part;
 
     /// <summary>The template a segment of the multiplied level copies.</summary>
-    public static int TemplateOf(int segment) => segment % LevelLimits.Templates;
+    public static int TemplateOf(int segment) => segment % LevelPlan.Templates;
 
     /// <summary>The group a segment belongs to.</summary>
     public int GroupOf(int segment) => Part <= 0 ? 0 : segment / Part;
@@ -79,7 +80,7 @@ public sealed class LevelDocument
         var copy = new LevelDocument { Part = Part, Speed = Speed, Tack = Tack };
         copy.Name.AddRange(Name);
         copy.Space.AddRange(Space);
-        for (int t = 0; t < LevelLimits.Templates; t++)
+        for (int t = 0; t < LevelPlan.Templates; t++)
         {
             copy.Templates[t].AddRange(Templates[t]);
         }
@@ -100,7 +101,7 @@ public sealed class LevelDocument
             return false;
         }
 
-        for (int t = 0; t < LevelLimits.Templates; t++)
+        for (int t = 0; t < LevelPlan.Templates; t++)
         {
             if (!Templates[t].SequenceEqual(other.Templates[t]))
             {
@@ -116,7 +117,7 @@ public sealed class LevelDocument
         var d = new LevelDocument { Part = level.Part, Speed = level.Speed, Tack = level.Tack };
         d.Name.AddRange(level.Name);
         d.Space.AddRange(level.Space);
-        for (int t = 0; t < LevelLimits.Templates; t++)
+        for (int t = 0; t < LevelPlan.Templates; t++)
         {
             d.Templates[t].AddRange(level.Segments[t]);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Levels;
 
 namespace QuadShot.Gameplay.Editor;
@@ -185,7 +186,7 @@ public sealed record AddTarget(int Template, int At, float X, float Y) : LevelEd
 
     public override bool Apply(LevelDocument d)
     {
-        if (Template < 0 || Template >= LevelLimits.Templates)
+        if (Template < 0 || Template >= LevelPlan.Templates)
         {
             return false;
         }
@@ -209,7 +210,7 @@ public sealed record RemoveTarget(int Template, int At) : LevelEdit
 
     public override bool Apply(LevelDocument d)
     {
-        if (Template < 0 || Template >= LevelLimits.Templates || At < 0 || At >= d.Templates[Template].Count)
+        if (Template < 0 || Template >= LevelPlan.Templates || At < 0 || At >= d.Templates[Template].Count)
         {
             return false;
         }
@@ -228,7 +229,7 @@ public sealed record MoveTarget(int Template, int At, Vector3 To) : LevelEdit
 
     public override bool Apply(LevelDocument d)
     {
-        if (Template < 0 || Template >= LevelLimits.Templates || At < 0 || At >= d.Templates[Template].Count)
+        if (Template < 0 || Template >= LevelPlan.Templates || At < 0 || At >= d.Templates[Template].Count)
         {
             return false;
         }
@@ -259,7 +260,7 @@ public sealed record CopyTarget(int Template, int At) : LevelEdit
 
     public override bool Apply(LevelDocument d)
     {
-        if (Template < 0 || Template >= LevelLimits.Templates || At < 0 || At >= d.Templates[Template].Count)
+        if (Template < 0 || Template >= LevelPlan.Templates || At < 0 || At >= d.Templates[Template].Count)
         {
             return false;
         }
@@ -276,7 +277,7 @@ public sealed record CopyTemplate(int From, int To) : LevelEdit
 
     public override bool Apply(LevelDocument d)
     {
-        if (From < 0 || From >= LevelLimits.Templates || To < 0 || To >= LevelLimits.Templates || From == To
+        if (From < 0 || From >= LevelPlan.Templates || To < 0 || To >= LevelPlan.Templates || From == To
             || d.Templates[From].SequenceEqual(d.Templates[To]))
         {
             return false;
@@ -295,7 +296,7 @@ public sealed record SetTargets(int Template, IReadOnlyList<Vector3> Targets) : 
 
     public override bool Apply(LevelDocument d)
     {
-        if (Template < 0 || Template >= LevelLimits.Templates || Targets.Count > LevelLimits.MaxTargetsPerTemplate)
+        if (Template < 0 || Template >= LevelPlan.Templates || Targets.Count > LevelLimits.MaxTargetsPerTemplate)
         {
             return false;
         }
@@ -313,7 +314,7 @@ public sealed record SwapTemplates(int A, int B) : LevelEdit
 
     public override bool Apply(LevelDocument d)
     {
-        if (A < 0 || A >= LevelLimits.Templates || B < 0 || B >= LevelLimits.Templates || A == B)
+        if (A < 0 || A >= LevelPlan.Templates || B < 0 || B >= LevelPlan.Templates || A == B)
         {
             return false;
         }
@@ -330,7 +331,7 @@ public sealed record ClearTemplate(int Template) : LevelEdit
 
     public override bool Apply(LevelDocument d)
     {
-        if (Template < 0 || Template >= LevelLimits.Templates || d.Templates[Template].Count == 0)
+        if (Template < 0 || Template >= LevelPlan.Templates || d.Templates[Template].Count == 0)
         {
             return false;
         }

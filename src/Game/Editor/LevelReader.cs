@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Levels;
 
 namespace QuadShot.Gameplay.Editor;
@@ -97,11 +98,11 @@ public static class LevelReader
 
     private static bool FillSegments(LevelDocument d, JsonElement segments)
     {
-        bool all = segments.GetArrayLength() == LevelLimits.Templates;
+        bool all = segments.GetArrayLength() == LevelPlan.Templates;
         int t = 0;
         foreach (var seg in segments.EnumerateArray())
         {
-            if (t >= LevelLimits.Templates)
+            if (t >= LevelPlan.Templates)
             {
                 break;
             }

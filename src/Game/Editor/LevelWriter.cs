@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Levels;
 
 namespace QuadShot.Gameplay.Editor;
@@ -39,7 +40,7 @@ public static class LevelWriter
         }
 
         b.Append("  \"Segments\": [\n");
-        for (int t = 0; t < LevelLimits.Templates; t++)
+        for (int t = 0; t < LevelPlan.Templates; t++)
         {
             b.Append("    {\"Targets\": [");
             var targets = d.Templates[t];
@@ -48,7 +49,7 @@ public static class LevelWriter
                 b.Append(j > 0 ? ", " : "").Append(Position(targets[j]));
             }
 
-            b.Append("]}").Append(t + 1 < LevelLimits.Templates ? ",\n" : "\n");
+            b.Append("]}").Append(t + 1 < LevelPlan.Templates ? ",\n" : "\n");
         }
 
         b.Append("  ]\n}\n");

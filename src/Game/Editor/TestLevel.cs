@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Levels;
 
 namespace QuadShot.Gameplay.Editor;
@@ -29,7 +30,7 @@ public static class TestLevel
     {
         int total = d.SegmentCount;
         int m = Math.Max(0, total - start);
-        int n = Math.Max(m, LevelLimits.Templates);
+        int n = Math.Max(m, LevelPlan.Templates);
         var t = new LevelDocument { Part = 1, Speed = d.Speed, Tack = d.Tack };
         for (int i = 0; i < n; i++)
         {
@@ -38,7 +39,7 @@ public static class TestLevel
             t.Space.Add(i < m ? d.GapOf(s) : 0);
         }
 
-        for (int i = 0; i < LevelLimits.Templates; i++)
+        for (int i = 0; i < LevelPlan.Templates; i++)
         {
             if (i < m)
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using QuadShot.Gameplay.Layout;
 using QuadShot.Gameplay.Levels;
 
 namespace QuadShot.Gameplay.Editor;
@@ -17,7 +18,7 @@ public static class UserLevelCheck
     public static IReadOnlyList<string> Run(IReadOnlyList<string> files, string shippedDirectory, TextWriter? report)
     {
         var problems = new List<string>();
-        var checks = new List<LevelCheck>();
+        var checks = new List<LevelVerdict>();
         foreach (string path in files)
         {
             var parsed = LevelParser.ReadFile(path);
@@ -25,7 +26,7 @@ public static class UserLevelCheck
             if (parsed.Level is LevelData level)
             {
                 string scene = Path.GetFileNameWithoutExtension(parsed.File);
-                checks.Add(LevelChecker.Check(level, scene, play: true, allRotations: report != null, problems));
+                checks.Add(LevelChecker.Judge(level, scene, play: true, allRotations: report != null, problems));
             }
         }
 
@@ -56,7 +57,7 @@ public static class UserLevelCheck
         {
             if (catalog.Find(scene)?.Level is LevelData level)
             {
-                var shape = LevelShape.Of(level);
+                var shape = LevelPlan.Of(level);
                 curve.Add((scene, LevelReport.Load(shape), shape.Seconds));
             }
         }
@@ -66,7 +67,7 @@ public static class UserLevelCheck
 
     internal static string Place(LevelData level, List<(string Scene, float Load, float Seconds)> curve)
     {
-        var shape = LevelShape.Of(level);
+        var shape = LevelPlan.Of(level);
         float load = LevelReport.Load(shape);
         string head = $"{PlacePrefix}{level.File}: load {Num(load)} a second over {Num1(shape.Seconds)} s";
         if (curve.Count == 0)
