@@ -17,6 +17,7 @@ namespace QuadShot.Bench;
 /// Other arguments go to BenchmarkDotNet, e.g. --filter *Contact*.
 /// dotnet run -c Release --project bench -- --custom-only   (only the Stopwatch figures below)
 /// dotnet run -c Release --project bench -- --level NAME [--levels-dir DIR]   (one level's frame figures on one line)
+/// xvfb-run -a dotnet run -c Release --project bench -- --level NAME --window [--levels-dir DIR]   (the same in the window: update and render submission)
 /// xvfb-run -a dotnet run -c Release --project bench -- --renderer   (only the renderer against plain draw calls)
 /// Before BenchmarkDotNet runs its classes (ContactStepBench: physics scaling against the all-pairs baseline;
 /// LevelFrameBench: a frame of the longest level), the Stopwatch figures are taken in this process: the level frame's
@@ -87,6 +88,11 @@ internal static class Program
             {
                 Console.Error.WriteLine("--level needs a level name, such as E14");
                 return 2;
+            }
+
+            if (Array.IndexOf(args, "--window") >= 0)
+            {
+                return WindowLevelMeasure.Run(args[level + 1], Array.IndexOf(args, "--full") >= 0 ? 10_000 : 3_000, Console.Out, Console.Error);
             }
 
             return LevelLine(args[level + 1], Array.IndexOf(args, "--full") >= 0);

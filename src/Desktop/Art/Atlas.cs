@@ -70,6 +70,23 @@ internal sealed unsafe class Atlas : IDisposable
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         var atlas = new Atlas(texture) { White = layout.White, Shader = GlyphShader.Load(log) };
+        atlas.Fill(layout);
+        var white = layout.White;
+        Raylib.SetShapesTexture(texture, new Rectangle(white.X, white.Y, white.Width, white.Height));
+        return atlas;
+    }
+
+    /// <summary>The layout's regions and glyphs with no texture, for what only looks things up (tests of the passes).</summary>
+    public static Atlas WithoutTexture(AtlasLayout layout)
+    {
+        var atlas = new Atlas(default) { White = layout.White };
+        atlas.Fill(layout);
+        return atlas;
+    }
+
+    private void Fill(AtlasLayout layout)
+    {
+        var atlas = this;
         foreach (var (name, region) in layout.Regions)
         {
             atlas._slots[name] = atlas._regions.Count;
@@ -94,10 +111,6 @@ internal sealed unsafe class Atlas : IDisposable
             atlas._glyphSource[Fallback] = new Rectangle(w.X, w.Y, w.Width, w.Height);
             atlas._glyphWidth[Fallback] = 6f;
         }
-
-        var white = layout.White;
-        Raylib.SetShapesTexture(texture, new Rectangle(white.X, white.Y, white.Width, white.Height));
-        return atlas;
     }
 
     /// <summary>The window's icon: the virus, from the painted layout (the window copies it).</summary>

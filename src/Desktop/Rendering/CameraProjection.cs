@@ -20,6 +20,8 @@ internal readonly struct CameraProjection
     private readonly float _far;
     private readonly float _halfWidth;
     private readonly float _halfHeight;
+    private readonly float _sideX;
+    private readonly float _sideY;
 
     public CameraProjection(Vector3 eye, Quaternion rotation, float fieldOfViewDegrees, float near, float far, int width, int height)
     {
@@ -33,6 +35,8 @@ internal readonly struct CameraProjection
         _focal = _halfHeight / MathF.Tan(fov * 0.5f);
         _near = MathF.Max(near, 1e-4f);
         _far = far > _near ? far : _near + 1f;
+        _sideX = MathF.Sqrt((_focal * _focal) + (_halfWidth * _halfWidth));
+        _sideY = MathF.Sqrt((_focal * _focal) + (_halfHeight * _halfHeight));
     }
 
     public static CameraProjection Of(Camera camera, int width, int height) =>
@@ -56,6 +60,25 @@ internal readonly struct CameraProjection
         pixelsPerUnit = _focal / depth;
         screen = new Vector2(_halfWidth + (Vector3.Dot(d, _right) * pixelsPerUnit), _halfHeight - (Vector3.Dot(d, _up) * pixelsPerUnit));
         return true;
+    }
+
+    /// <summary>
+    /// False when no point of the sphere can be on the picture: wholly before the near plane, beyond the far one or
+    /// outside a side of the view. A billboard stands within its half diagonal of its centre, across the view.
+    /// </summary>
+    public bool SphereVisible(Vector3 centre, float radius)
+    {
+        var d = centre - _eye;
+        float depth = Vector3.Dot(d, _forward);
+        if (depth + radius < _near || depth - radius > _far)
+        {
+            return false;
+        }
+
+        // The side planes pass through the eye; a point is inside while |x| * focal <= depth * half width.
+        float x = MathF.Abs(Vector3.Dot(d, _right));
+        float y = MathF.Abs(Vector3.Dot(d, _up));
+        return (x * _focal) - (depth * _halfWidth) <= radius * _sideX && (y * _focal) - (depth * _halfHeight) <= radius * _sideY;
     }
 
     /// <summary>How far a billboard of this world rotation turns on screen, clockwise in degrees: its local x axis as seen.</summary>

@@ -59,6 +59,19 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     /// <summary>The frame the host puts in the window: the logical one, or the one drawn at the window's size.</summary>
     public Texture2D Shown => _sharp ? _display.Texture : Target.Texture;
 
+    /// <summary>World sprites and particles the last frame drew (for tests and the bench).</summary>
+    public int WorldItems => _world.LastCount;
+
+    /// <summary>Scene objects the last frame's world walk looked at.</summary>
+    public int WorldVisited => _world.Visited;
+
+    /// <summary>Off: the world pass walks every object (the culled and the full walk draw the same).</summary>
+    public bool Culls
+    {
+        get => _world.Culls;
+        set => _world.Culls = value;
+    }
+
     /// <summary>Frames rendered so far.</summary>
     public long Frames { get; private set; }
 

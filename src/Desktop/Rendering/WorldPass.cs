@@ -22,6 +22,8 @@ internal sealed class WorldPass
     private Item[] _items = new Item[256];
     private ulong[] _keys = new ulong[256];
     private int _count;
+    private int _visited;
+    private readonly PathBounds.Set _bounds = new();
     private CameraProjection _view;
     private float _width;
     private float _height;
@@ -36,9 +38,36 @@ internal sealed class WorldPass
     /// <summary>Items drawn by the last frame (for tests and the bench).</summary>
     public int LastCount { get; private set; }
 
+    /// <summary>
+    /// Off, every object is walked each frame; on (the default), the parts of a path that moves as one that cannot
+    /// be on the picture are passed over whole (see <see cref="PathBounds"/>). The picture is the same either way.
+    /// </summary>
+    public bool Culls { get; set; } = true;
+
+    /// <summary>Objects looked at by the last frame's walk (for tests and the bench).</summary>
+    public int Visited { get; private set; }
+
     public void Draw(Scene scene, Camera? camera, int width, int height, List<GameObject> canvases)
     {
+        Collect(scene, camera, width, height, canvases);
+        if (_count > 0)
+        {
+            _painter.BeginQuads();
+            for (int i = 0; i < _count; i++)
+            {
+                ref var it = ref _items[(int)(_keys[i] & SequenceMask)];
+                _painter.Quad(it.Slot, it.Centre, it.Size, it.Degrees, it.Tint);
+            }
+
+            _painter.EndQuads();
+        }
+    }
+
+    /// <summary>The quads of a frame, sorted far to near, without drawing them.</summary>
+    internal void Collect(Scene scene, Camera? camera, int width, int height, List<GameObject> canvases)
+    {
         _count = 0;
+        _visited = 0;
         _width = width;
         _height = height;
         bool hasView = camera != null && camera.IsActiveAndEnabled;
@@ -55,19 +84,16 @@ internal sealed class WorldPass
         // Each key ends with its item's index, so sorting the keys alone orders the items without moving them
         // (ten times cheaper for a thousand sprites than sorting the items beside their keys).
         Array.Sort(_keys, 0, _count);
-        if (_count > 0)
-        {
-            _painter.BeginQuads();
-            for (int i = 0; i < _count; i++)
-            {
-                ref var it = ref _items[(int)(_keys[i] & SequenceMask)];
-                _painter.Quad(it.Slot, it.Centre, it.Size, it.Degrees, it.Tint);
-            }
-
-            _painter.EndQuads();
-        }
-
         LastCount = _count;
+        Visited = _visited;
+        _bounds.Prune();
+    }
+
+    /// <summary>The i-th quad of the last frame in drawing order: atlas slot, centre, size, degrees and tint.</summary>
+    internal (int Slot, Vector2 Centre, Vector2 Size, float Degrees, RlColor Tint) ItemAt(int i)
+    {
+        ref var it = ref _items[(int)(_keys[i] & SequenceMask)];
+        return (it.Slot, it.Centre, it.Size, it.Degrees, it.Tint);
     }
 
     private void Collect(GameObject o, in Matrix4x4 parent, bool hasView, List<GameObject> canvases)
@@ -76,6 +102,8 @@ internal sealed class WorldPass
         {
             return;
         }
+
+        _visited++;
 
         // One look at the components: a canvas found after some sprites takes the object back out of the world.
         int first = _count;
@@ -101,6 +129,27 @@ internal sealed class WorldPass
                     AddParticles(world, ps);
                 }
             }
+        }
+
+        if (hasView && Culls && o.MovesAsOne)
+        {
+            // The path's parts keep their places below it: each part's bound, kept while the part is unchanged,
+            // says whether it can reach the picture this frame.
+            var bounds = _bounds.Of(o);
+            float scale = Placement.ScaleMax(world);
+            for (int i = 0; i < o.ChildCount; i++)
+            {
+                var child = o.GetChild(i);
+                var (centre, radius) = bounds.Bound(i, child);
+                if (radius < 0f || (radius < float.PositiveInfinity && !_view.SphereVisible(Vector3.Transform(centre, world), radius * scale)))
+                {
+                    continue;
+                }
+
+                Collect(child, world, hasView, canvases);
+            }
+
+            return;
         }
 
         for (int i = 0; i < o.ChildCount; i++)

@@ -23,6 +23,7 @@ public sealed class GameObject
     private float _worldScaleCache = 1f;
     private int _layer;
     private bool _movesAsOne;
+    private int _treeVersion;
 
     public GameObject(string name = "GameObject")
     {
@@ -81,6 +82,20 @@ public sealed class GameObject
         if (body != null && body.Serial == MarkSerial)
         {
             body.Dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever this object or one below it is placed anew, gains or loses a child or a component: the
+    /// renderer keeps a bound of the subtree while it stays the same.
+    /// </summary>
+    internal int TreeVersion => _treeVersion;
+
+    internal void TreeChanged()
+    {
+        for (var o = this; o != null; o = o._parent)
+        {
+            o._treeVersion++;
         }
     }
 
@@ -169,6 +184,7 @@ public sealed class GameObject
         {
             _localPosition = value;
             PlacementChanged();
+            TreeChanged();
         }
     }
 
@@ -179,6 +195,7 @@ public sealed class GameObject
         {
             _localRotation = value;
             PlacementChanged();
+            TreeChanged();
         }
     }
 
@@ -189,6 +206,7 @@ public sealed class GameObject
         {
             _localScale = value;
             PlacementChanged();
+            TreeChanged();
         }
     }
 
@@ -327,6 +345,7 @@ public sealed class GameObject
         var worldPos = Position;
         var worldRot = Rotation;
         PlacementChanged();
+        _parent?.TreeChanged();
         var roots = Scene != null && Exists ? Scene.Roots : null;
         if (_parent != null)
         {
@@ -346,6 +365,8 @@ public sealed class GameObject
         {
             roots?.Add(this);
         }
+
+        TreeChanged();
 
         if (keepWorldPlacement)
         {
@@ -432,6 +453,7 @@ public sealed class GameObject
 
         component.GameObject = this;
         _components.Add(component);
+        TreeChanged();
         Scene?.OnComponentAdded(component);
         return component;
     }

@@ -66,6 +66,7 @@ internal static class ObjectCopier
         {
             parent.ChildList.Add(dst);
             dst.SetParentRaw(parent);
+            parent.TreeChanged();
         }
 
         foreach (var c in src.ComponentList)

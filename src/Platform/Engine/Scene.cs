@@ -210,6 +210,7 @@ public sealed class Scene
         {
             parent.ChildList.Add(root);
             root.SetParentRaw(parent);
+            parent.TreeChanged();
         }
 
         Register(root);
@@ -346,6 +347,7 @@ public sealed class Scene
             if (o.Parent != null)
             {
                 o.Parent.ChildList.Remove(o);
+                o.Parent.TreeChanged();
             }
             else
             {
@@ -365,6 +367,7 @@ public sealed class Scene
             }
 
             c.GameObject.ComponentList.Remove(c);
+            c.GameObject.TreeChanged();
             RemoveComponent(c);
         }
 
