@@ -37,6 +37,7 @@ public sealed class ForgedReplayTests : IDisposable
             ("a result that writes to the terminal", ReplayFile.Encode(h, r.Frames, r.FrameCount, r.Outcome with { Result = "won" + Escape }), "its result \"won\\u001b]0;owned\\u0007"),
             ("a version that writes to the terminal", Encode(r, h with { Version = "9" + Escape + "\nreplay of E1: won, as recorded" }), "it was recorded with Quad Shot 9\\u001b]0;owned"),
             ("a 5 MB version", Encode(r, h with { Version = new string('v', 5 << 20) }), "it was recorded with Quad Shot vvvv"),
+            ("a step that would stall the run", ReplayFile.Encode(h, Stalling(), 1, r.Outcome), "a frame's step 1E+30 is out of range"),
             ("a scene that writes to the terminal", Encode(r, h with { Scene = "E1" + Escape }), "the level E1\\u001b]0;owned"),
         };
 
@@ -46,11 +47,20 @@ public sealed class ForgedReplayTests : IDisposable
             File.WriteAllBytes(file, bytes);
             var (code, error) = GameProcess.Run("--headless", "--replay", file, "--data-dir", data);
             Assert.True(code == GameCommandLine.BadUsage, $"{what}: exit {code}: {error}");
-            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            // A replay that starts says where the data folder is first, as every run does.
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.Contains("[info] data folder: ", StringComparison.Ordinal));
             Assert.True(line.Contains(says, StringComparison.Ordinal), $"{what}: {line}");
             Assert.DoesNotContain('\u001b', line);
             Assert.True(line.Length < 400, $"{what}: a line of {line.Length} characters");
         }
+    }
+
+    // One frame, not held, whose step is 10^30 seconds, the pointer at the origin and no fingers.
+    private static byte[] Stalling()
+    {
+        var frame = new byte[14];
+        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(frame.AsSpan(1), 1e30f);
+        return frame;
     }
 
     private static byte[] Encode(ReplayRecording r, ReplayHeader header) => ReplayFile.Encode(header, r.Frames, r.FrameCount, r.Outcome);

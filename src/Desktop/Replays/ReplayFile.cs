@@ -257,18 +257,28 @@ public static class ReplayFile
         int flags = r.Byte();
         held = (flags & HeldFlag) != 0;
         step = held ? 0f : r.Float();
+
+        // No host steps more than a second (--step's bound), and a forged step must not stall the run.
+        if (!float.IsFinite(step) || step < 0f || step > 1f)
+        {
+            throw new ReplayFileException($"a frame's step {step.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range");
+        }
+
         commands = (flags & CommandsFlag) != 0 ? (ushort)(r.Byte() | (r.Byte() << 8)) : (ushort)0;
-        var pointer = new Vector2(r.Float(), r.Float());
+        var pointer = Point(r.Float(), r.Float());
         input.SetPointer(pointer, (flags & PointerFlag) != 0);
         int fingers = r.Byte();
         for (int i = 0; i < fingers; i++)
         {
             int id = r.Int();
-            input.HoldFinger(id, new Vector2(r.Float(), r.Float()));
+            input.HoldFinger(id, Point(r.Float(), r.Float()));
         }
 
         at = r.Position;
     }
+
+    private static Vector2 Point(float x, float y) =>
+        float.IsFinite(x) && float.IsFinite(y) ? new Vector2(x, y) : throw new ReplayFileException("a frame's position is not a number");
 
     /// <summary>One frame's window commands as recorded: the pad's in the low byte, the keys' in the high.</summary>
     internal static ushort Commands(PadCommand pad, WindowCommand keys) => (ushort)((byte)pad | ((byte)keys << 8));
