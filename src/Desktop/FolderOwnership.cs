@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Physics;
@@ -12,8 +11,6 @@ namespace QuadShot.Desktop;
 /// </summary>
 internal static class FolderOwnership
 {
-    private static readonly ConditionalWeakTable<World, DataFolderLock> Held = new();
-
     /// <summary>
     /// The lock, or null when the folder cannot hold one (it cannot be written then, which the store reports).
     /// Throws <see cref="DataFolderBusyException"/> when another process owns the folder.
@@ -41,16 +38,22 @@ internal static class FolderOwnership
     {
         if (held != null)
         {
-            Held.AddOrUpdate(world, held);
+            world.Service<Owned>().Lock = held;
         }
     }
 
     public static void Release(World world)
     {
-        if (Held.TryGetValue(world, out var held))
+        if (world.ExistingService<Owned>() is { Lock: { } held } owned)
         {
-            Held.Remove(world);
+            owned.Lock = null;
             held.Dispose();
         }
+    }
+
+    /// <summary>The lock a world holds on its data folder, until it is shut down.</summary>
+    private sealed class Owned
+    {
+        public DataFolderLock? Lock;
     }
 }

@@ -34,30 +34,11 @@ public static partial class Game
         level = new int[3];
         Board = new int[20, 4];
         RETURN = 1;
+        Initial = Capture();
     }
 
     /// <summary>The engine the static operations act on; the host attaches it once at start.</summary>
     public static World World { get; private set; } = null!;
 
     public static void Attach(World world) => World = world;
-
-    /// <summary>For tests only: back to the values a new process starts with.</summary>
-    internal static void ResetForTests()
-    {
-        Hand = false;
-        StartGame = false;
-        AudioClosed = false;
-        VibrationClosed = false;
-        AnalyticsCheck = false;
-        level = new int[3];
-        emh = 0;
-        loard = 0;
-        RET = 0;
-        Board = new int[20, 4];
-        ReturnAd = 0;
-        UpAd = 0;
-        SCORE = 0;
-        RETURN = 1;
-        interstitial = null;
-    }
 }

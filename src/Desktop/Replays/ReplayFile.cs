@@ -385,20 +385,24 @@ public static class ReplayFile
     private static void WriteGame(Utf8JsonWriter w, GameState g)
     {
         w.WriteStartObject("game");
-        w.WriteBoolean("hand", g.Hand);
-        w.WriteBoolean("startGame", g.StartGame);
-        w.WriteBoolean("audioClosed", g.AudioClosed);
-        w.WriteBoolean("vibrationClosed", g.VibrationClosed);
-        w.WriteBoolean("analyticsCheck", g.AnalyticsCheck);
-        Ints(w, "level", g.Level);
-        w.WriteNumber("emh", g.Emh);
-        w.WriteNumber("loard", g.Loard);
-        w.WriteNumber("ret", g.Ret);
-        Ints(w, "board", g.Board);
-        w.WriteNumber("returnAd", g.ReturnAd);
-        w.WriteNumber("upAd", g.UpAd);
-        w.WriteNumber("score", g.Score);
-        w.WriteNumber("return", g.Return);
+        for (int i = 0; i < Game.Fields.Count; i++)
+        {
+            var field = Game.Fields[i];
+            var v = g.Values[i];
+            switch (field.Kind)
+            {
+                case GameFieldKind.Bool:
+                    w.WriteBoolean(field.Name, v[0] != 0);
+                    break;
+                case GameFieldKind.Int:
+                    w.WriteNumber(field.Name, v[0]);
+                    break;
+                default:
+                    Ints(w, field.Name, v);
+                    break;
+            }
+        }
+
         if (g.Advert is { } ad)
         {
             w.WriteStartObject("advert");
@@ -486,24 +490,20 @@ public static class ReplayFile
                 ad.GetProperty("cardVisible").GetBoolean(), ad.GetProperty("cardShownFrames").GetInt32());
         }
 
-        return new GameState
+        var values = new int[Game.Fields.Count][];
+        for (int i = 0; i < values.Length; i++)
         {
-            Hand = g.GetProperty("hand").GetBoolean(),
-            StartGame = g.GetProperty("startGame").GetBoolean(),
-            AudioClosed = g.GetProperty("audioClosed").GetBoolean(),
-            VibrationClosed = g.GetProperty("vibrationClosed").GetBoolean(),
-            AnalyticsCheck = g.GetProperty("analyticsCheck").GetBoolean(),
-            Level = IntArray(g.GetProperty("level"), 3),
-            Emh = g.GetProperty("emh").GetInt32(),
-            Loard = g.GetProperty("loard").GetInt32(),
-            Ret = g.GetProperty("ret").GetInt32(),
-            Board = IntArray(g.GetProperty("board"), 80),
-            ReturnAd = g.GetProperty("returnAd").GetInt32(),
-            UpAd = g.GetProperty("upAd").GetInt32(),
-            Score = g.GetProperty("score").GetInt32(),
-            Return = g.GetProperty("return").GetInt32(),
-            Advert = advert,
-        };
+            var field = Game.Fields[i];
+            var e = g.GetProperty(field.Name);
+            values[i] = field.Kind switch
+            {
+                GameFieldKind.Bool => new[] { e.GetBoolean() ? 1 : 0 },
+                GameFieldKind.Int => new[] { e.GetInt32() },
+                _ => IntArray(e, field.Length),
+            };
+        }
+
+        return new GameState(values, advert);
     }
 
     private static int[] IntArray(JsonElement e, int length)

@@ -36,7 +36,7 @@ public sealed record ReplayHeader
 
     public IReadOnlyList<KeyValuePair<string, StoreValue>> Store { get; init; } = Array.Empty<KeyValuePair<string, StoreValue>>();
 
-    public GameState Game { get; init; } = new();
+    public required GameState Game { get; init; }
 
     public double GameTime { get; init; }
 

@@ -2,7 +2,6 @@ using QuadShot.Gameplay;
 using QuadShot.Gameplay.Menu;
 using QuadShot.Gameplay.Scenes;
 using QuadShot.Gameplay.Templates;
-using System.Runtime.CompilerServices;
 using QuadShot.Platform.Engine;
 
 namespace QuadShot.Gameplay.Content;
@@ -16,15 +15,13 @@ public sealed record GameContentOptions(string LevelsDirectory, bool Tutorial = 
 /// <summary>Installs the game into a world: templates by resource path and the build list (menu at 0, levels after).</summary>
 public static class GameContent
 {
-    // The tutorial flag each world was installed with, for a first scene other than the menu.
-    private static readonly ConditionalWeakTable<World, StrongBox<bool>> Tutorials = new();
 
     public static void Install(World world, GameContentOptions options)
     {
         Game.Attach(world);
         HudTemplates.Register(world);
         MenuContent.Register(world);
-        Tutorials.AddOrUpdate(world, new StrongBox<bool>(options.Tutorial));
+        world.Service<Installed>().Tutorial = options.Tutorial;
         var scenes = new List<SceneDefinition> { MenuContent.MenuScene(options.Tutorial, practice: true) };
         scenes.AddRange(LevelContent.Register(world, options.LevelsDirectory));
         world.Scenes.SetBuild(scenes);
@@ -39,7 +36,13 @@ public static class GameContent
         }
         else
         {
-            StartMenu.StartInstead(world, sceneName, Tutorials.TryGetValue(world, out var tutorial) && tutorial.Value);
+            StartMenu.StartInstead(world, sceneName, world.Service<Installed>().Tutorial);
         }
+    }
+
+    /// <summary>What the world was installed with: the tutorial flag, for a first scene other than the menu.</summary>
+    private sealed class Installed
+    {
+        public bool Tutorial;
     }
 }

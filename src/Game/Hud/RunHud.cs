@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Run;
 using QuadShot.Platform.Engine;
@@ -16,7 +15,6 @@ public sealed class RunHud : Behaviour
     private static readonly string[] Difficulties = { "Easy", "Medium", "Hard" };
 
     // Attempts at the current level, per world: a retry reloads the scene, so the count lives outside it.
-    private static readonly ConditionalWeakTable<World, Attempts> Counts = new();
 
     public Corona? Player;
     public GameObject? View;
@@ -31,7 +29,7 @@ public sealed class RunHud : Behaviour
 
     protected override void Start()
     {
-        var counts = Counts.GetValue(World, static _ => new Attempts());
+        var counts = World.Service<Attempts>();
         int e = Math.Clamp(Game.emh, 0, 2);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Services.Clients;
@@ -28,7 +27,6 @@ public sealed class KeyBindingCard : ICardContent, IWorldHold
 
     public static readonly string[] SlotNames = { "lower right", "lower left", "upper left", "upper right" };
 
-    private static readonly ConditionalWeakTable<World, KeyBindingCard> Cards = new();
 
     private readonly OverlayCard _card;
     private readonly World _world;
@@ -46,10 +44,10 @@ public sealed class KeyBindingCard : ICardContent, IWorldHold
     }
 
     /// <summary>The world's card, made on first use.</summary>
-    public static KeyBindingCard For(World world) => Cards.GetValue(world, static w => new KeyBindingCard(w));
+    public static KeyBindingCard For(World world) => world.Service(static w => new KeyBindingCard(w));
 
     /// <summary>The world's card if it was ever made and is up; otherwise null.</summary>
-    public static KeyBindingCard? Shown(World world) => Cards.TryGetValue(world, out var c) && c.Visible ? c : null;
+    public static KeyBindingCard? Shown(World world) => world.ExistingService<KeyBindingCard>() is { Visible: true } c ? c : null;
 
     public bool Visible => _card.Visible;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Run;
 using QuadShot.Gameplay.Services.Clients;
@@ -24,7 +23,6 @@ public sealed class PauseCard : IWorldHold, ICardContent
     public const string KeysControl = "Keys";
     public const string PracticeControl = "HowToPlay";
 
-    private static readonly ConditionalWeakTable<World, PauseCard> Cards = new();
     private readonly World _world;
     private readonly OverlayCard _card;
 
@@ -43,7 +41,7 @@ public sealed class PauseCard : IWorldHold, ICardContent
     string? IWorldHold.HoldReason => _card.HoldReason;
 
     /// <summary>The world's pause card, made the first time it is asked for.</summary>
-    public static PauseCard For(World world) => Cards.GetValue(world, static w => new PauseCard(w));
+    public static PauseCard For(World world) => world.Service(static w => new PauseCard(w));
 
     /// <summary>Pauses a level that nothing else holds; true when the card opened.</summary>
     public static bool Pause(World world)
@@ -61,7 +59,7 @@ public sealed class PauseCard : IWorldHold, ICardContent
     /// <summary>P and the pad's Back: pauses a level, or resumes when the pause card is up; true when either happened.</summary>
     public static bool Toggle(World world)
     {
-        if (Cards.TryGetValue(world, out var card) && card.Open)
+        if (world.ExistingService<PauseCard>() is { Open: true } card)
         {
             card.Resume();
             return true;

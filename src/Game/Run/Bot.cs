@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Core;
 using QuadShot.Gameplay.Gate;
@@ -24,12 +23,11 @@ public static class Bot
     /// <summary>About a second at 60 frames a second.</summary>
     public const int CardReadFrames = 60;
 
-    private static readonly ConditionalWeakTable<World, State> States = new();
 
     /// <summary>Fills the frame's held fingers; call between <see cref="InputState.BeginFrame"/> and EndFrame.</summary>
     public static void Describe(World world, InputState input)
     {
-        var st = States.GetValue(world, static _ => new State());
+        var st = world.Service<State>();
 
         // The practice is played as a player plays it: the keys it waits for.
         if (PracticeCard.Shown(world) is { } practice)
@@ -77,7 +75,7 @@ public static class Bot
     /// </summary>
     public static bool CloseCard(World world, InputState input)
     {
-        var st = States.GetValue(world, static _ => new State());
+        var st = world.Service<State>();
         var close = OverlayCards.ServiceCardClose(world);
         if (close == null)
         {

@@ -87,6 +87,23 @@ public sealed class World
         return (T)service;
     }
 
+    /// <summary>The world's one <typeparamref name="T"/>, made by <paramref name="make"/> on first use.</summary>
+    public T Service<T>(Func<World, T> make)
+        where T : class
+    {
+        if (!_services.TryGetValue(typeof(T), out var service))
+        {
+            service = make(this);
+            _services.Add(typeof(T), service);
+        }
+
+        return (T)service;
+    }
+
+    /// <summary>The world's <typeparamref name="T"/> if one was made; makes none.</summary>
+    public T? ExistingService<T>()
+        where T : class => _services.TryGetValue(typeof(T), out var service) ? (T)service : null;
+
     /// <summary>Adds work that outlives scene loads (the service clients' timers and overlays); it runs every frame.</summary>
     public void AddStep(IWorldStep step)
     {
