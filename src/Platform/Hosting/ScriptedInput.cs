@@ -24,6 +24,8 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Hours of input at a line a frame; a larger file is not a script.</summary>
     public const int MaxBytes = 64 << 20;
 
+    private static readonly Dictionary<int, int[]> Holds = new();
+
     private readonly Step[] _steps;
     private int _cursor = -1;
 
@@ -254,7 +256,23 @@ public sealed class ScriptedInput : IInputSource
             }
         }
 
-        return slots.ToArray();
+        // At most four distinct quadrants in their order: one shared list for each of the few there can be.
+        int code = 0;
+        foreach (int slot in slots)
+        {
+            code = (code * 5) + slot + 1;
+        }
+
+        lock (Holds)
+        {
+            if (!Holds.TryGetValue(code, out var shared))
+            {
+                shared = slots.ToArray();
+                Holds[code] = shared;
+            }
+
+            return shared;
+        }
     }
 
     private static Vector2[] ReadFingers(JsonElement e, Func<string, string> where)
@@ -290,7 +308,8 @@ public sealed class ScriptedInput : IInputSource
         throw new ScriptedInputException(where($"{what} must be a point [x, y] of two finite numbers, not {e.GetRawText()}"));
     }
 
-    private sealed record Line(bool Touches, int[] Hold, Vector2[] Fingers, Vector2? Pointer, bool? Button);
+    // Values, not objects, and the few possible hold lists shared: a long script costs its steps, little more.
+    private readonly record struct Line(bool Touches, int[] Hold, Vector2[] Fingers, Vector2? Pointer, bool? Button);
 
-    private sealed record Step(long Frame, int[] Hold, Vector2[] Fingers, Vector2 Pointer, bool Button);
+    private readonly record struct Step(long Frame, int[] Hold, Vector2[] Fingers, Vector2 Pointer, bool Button);
 }
