@@ -129,7 +129,12 @@ public static class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"settings: cannot write {path}: {e.Message}");
+            // A lost lock has said so itself.
+            if (e is not DataFolderLostException)
+            {
+                log.Error($"settings: cannot write {path}: {e.Message}");
+            }
+
             return false;
         }
     }
