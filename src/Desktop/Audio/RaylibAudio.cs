@@ -55,6 +55,7 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             return false;
         }
 
+        AttachLimiter();
         foreach (var (name, samples) in pcm)
         {
             var wav = WavFile.Encode(samples, sampleRate);
@@ -254,6 +255,22 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             _musicData = null;
         }
     }
+
+    // The device mixes 32-bit float stereo at its own rate (Raylib's default); the limiter keeps to it.
+    private const int DeviceChannels = 2;
+
+    private static MixLimiter? _limiter;
+
+    private static void AttachLimiter()
+    {
+        _limiter = new MixLimiter(48000);
+        Raylib.AttachAudioMixedProcessor(&LimitMixed);
+    }
+
+    /// <summary>Runs on the audio thread with each block of mixed frames.</summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void LimitMixed(void* buffer, uint frames) =>
+        _limiter?.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
 
     private void ApplyMix()
     {

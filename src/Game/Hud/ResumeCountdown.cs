@@ -137,7 +137,8 @@ public sealed class ResumeCountdown : IWorldHold
             root.AddComponent<Canvas>().SortOrder = RunOverlay.SortOrder + 1;
             float k = MathF.Min(world.Screen.Width / 720f, world.Screen.Height / 1280f);
             var mid = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f);
-            var at = mid + new Vector2(0f, 250f * k);
+            // Below the virus, where the path has been: what comes next stays in sight while the hands are set.
+            var at = new Vector2(mid.X, mid.Y - (410f * k));
             Ui.Image(scene, root, "Back", at, new Vector2(200f * k, 200f * k), MenuUi.Night.WithAlpha(0.8f)).GetComponent<Image>()!.Sprite = new Sprite(SpriteNames.Panel);
             _digit = Ui.Label(scene, root, "Digit", at, "", 140f * k);
             _digit.Size = new Vector2(200f * k, 200f * k);

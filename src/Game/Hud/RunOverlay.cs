@@ -128,9 +128,9 @@ public static class RunOverlay
         panel.GameObject.SetActive(false);
 
         // The won level's results, above the banner, clear of the virus and the path's near end.
-        var results = b.Image(node, "results", b.At(360f, 1010f), b.Size(560f, 300f), SpriteNames.Panel, MenuUi.Night.WithAlpha(0.88f));
+        var results = b.Image(node, "results", b.At(360f, 1030f), b.Size(560f, 290f), SpriteNames.Panel, MenuUi.Night.WithAlpha(0.88f));
         banner.Results = results;
-        float[] rows = { 105f, 45f, -5f, -55f, -112f };
+        float[] rows = { 100f, 42f, -6f, -54f, -108f };
         float[] fonts = { 50f, 38f, 38f, 38f, 32f };
         for (int r = 0; r < rows.Length; r++)
         {
