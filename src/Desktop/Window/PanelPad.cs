@@ -13,7 +13,7 @@ namespace QuadShot.Desktop.Window;
 /// <summary>
 /// The pad in the panels and cards, before each frame: the D-pad or the left stick moves the focus, A presses, B closes
 /// the top card or panel (Tab, Shift+Tab and Enter do the same from the keyboard); and while the key card waits for a
-/// quadrant's key, the next key or pad button goes to it instead. Draws the focus ring over the frame.
+/// quadrant's key, the next key or pad button goes to it instead. Draws the focus frame (white, lined dark) over the frame.
 /// </summary>
 internal sealed class PanelPad
 {
@@ -229,10 +229,16 @@ internal sealed class PanelPad
         float y = h - max.Y - pad;
         float w = max.X - min.X + (2f * pad);
         float hh = max.Y - min.Y + (2f * pad);
-        var colour = new Raylib_cs.Color(255, 214, 60, 255);
+        // White with a dark line inside it: the yellow brackets are the difficulty marker's, not the focus.
+        Frame(painter, x, y, w, hh, t, new Raylib_cs.Color(255, 255, 255, 255));
+        Frame(painter, x + t, y + t, w - (2f * t), hh - (2f * t), 2f, new Raylib_cs.Color(12, 14, 24, 230));
+    }
+
+    private static void Frame(Painter painter, float x, float y, float w, float h, float t, Raylib_cs.Color colour)
+    {
         painter.Rect(x, y, w, t, colour);
-        painter.Rect(x, y + hh - t, w, t, colour);
-        painter.Rect(x, y, t, hh, colour);
-        painter.Rect(x + w - t, y, t, hh, colour);
+        painter.Rect(x, y + h - t, w, t, colour);
+        painter.Rect(x, y, t, h, colour);
+        painter.Rect(x + w - t, y, t, h, colour);
     }
 }

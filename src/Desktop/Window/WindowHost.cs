@@ -83,9 +83,13 @@ internal sealed class WindowHost : GameHost, IDisposable
         _renderer = new SceneRenderer(_atlas, _target, log);
         devices.Capture.BeforeRead = _renderer.RefreshLogical;
         var hints = new KeyHints(bindings, _renderer.Painter);
-        _renderer.Underlay = hints.Light.Draw;
+        // The light and the corner badges lie under the world and the interface: the panels and cards cover them.
+        _renderer.Underlay = (w, p) =>
+        {
+            hints.Light.Draw(w, p);
+            hints.Draw(w, p);
+        };
         _panelPad = new PanelPad(world, new KeyRebinder(world, bindings, pads) { Changed = () => hints.Refresh(bindings) });
-        _renderer.Overlay = hints.Draw;
         Renderer = _renderer;
         _input = new WindowInput(bindings, pads, scripted);
 

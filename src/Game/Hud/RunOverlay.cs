@@ -90,14 +90,15 @@ public static class RunOverlay
         hud.Player = player;
         var view = b.Node("view", node, Vector3.Zero);
         hud.View = view;
-        b.Image(view, "track", b.At(360f, 1275f), b.Size(720f, 10f), SpriteNames.White, MenuUi.Night.WithAlpha(0.7f));
-        var bar = b.Image(view, "bar", b.At(360f, 1275f), b.Size(720f, 10f), SpriteNames.White, MenuUi.Accent);
+        // Twenty pixels across the top, bright on a dark track: how far along the path, at a glance.
+        b.Image(view, "track", b.At(360f, 1270f), b.Size(720f, 20f), SpriteNames.White, MenuUi.Night.WithAlpha(0.9f));
+        var bar = b.Image(view, "bar", b.At(360f, 1270f), b.Size(720f, 20f), SpriteNames.White, MenuUi.Accent);
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         hud.Bar = bar;
-        hud.Level = b.Label(view, "level", b.At(185f, 1240f), b.Size(340f, 40f), "", 28f, MenuUi.Ink);
+        hud.Level = b.Label(view, "level", b.At(185f, 1237f), b.Size(340f, 40f), "", 28f, MenuUi.Ink);
         hud.Level.Align = TextAlign.Left;
-        hud.Attempt = b.Label(view, "attempt", b.At(535f, 1240f), b.Size(340f, 40f), "", 28f, MenuUi.Ink);
+        hud.Attempt = b.Label(view, "attempt", b.At(535f, 1237f), b.Size(340f, 40f), "", 28f, MenuUi.Ink);
         hud.Attempt.Align = TextAlign.Right;
         view.SetActive(false);
         return hud;

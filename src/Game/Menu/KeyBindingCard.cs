@@ -135,7 +135,9 @@ public sealed class KeyBindingCard : ICardContent, IWorldHold
             _rowLabels[slot] = label;
         }
 
+        // Two lines inside the panel at any size: a long message wraps rather than run past the card's edges.
         _message = Ui.Label(scene, root, "Message", new Vector2(mid.X, mid.Y - (250f * k)), _said, 24f * k);
+        _message.Size = new Vector2((screen.X * 0.9f) - (40f * k), 80f * k);
         var done = Ui.Button(scene, root, DoneControl, new Vector2(mid.X, mid.Y - (340f * k)), new Vector2(240f * k, 80f * k), "Done", new Color(0.85f, 0.85f, 0.85f), null);
         done.GameObject.AddComponent<KeyBindingRow>().Card = this;
         done.OnClick = done.GameObject.GetComponent<KeyBindingRow>()!.Done;
