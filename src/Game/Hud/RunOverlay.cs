@@ -41,7 +41,8 @@ public static class RunOverlay
         float qw = width * 0.5f;
         float qh = height * 0.5f;
         var o = ButtonTemplate.Outward(k);
-        return new Vector3((qw * (1f + (o.X * 0.5f))) + (o.X * qw * 0.12f), (qh * (1f + (o.Y * 0.5f))) + (o.Y * qh * 0.12f), 0f);
+        var d = ButtonTemplate.SymbolOffset(k, qw, qh);
+        return new Vector3((qw * (1f + (o.X * 0.5f))) + d.X, (qh * (1f + (o.Y * 0.5f))) + d.Y, 0f);
     }
 
     /// <summary>A quadrant less a strip along the middle line, so the path down the middle stays bright.</summary>

@@ -20,6 +20,7 @@ public sealed class PauseCard : IWorldHold, ICardContent
     public const string Title = "Paused";
     public const string ResumeControl = "Resume";
     public const string QuitControl = "Quit";
+    public const string Legend = "The numbers by the edges: each quadrant's colours cleared, one row per attempt, X where one got through";
     public const string KeysControl = "Keys";
     public const string PracticeControl = "HowToPlay";
 
@@ -81,11 +82,16 @@ public sealed class PauseCard : IWorldHold, ICardContent
     void ICardContent.Fill(Scene scene, GameObject root, Vector2 screen)
     {
         var mid = screen * 0.5f;
-        Ui.Image(scene, root, "Panel", new Vector2(mid.X, mid.Y - 110f), new Vector2(screen.X * 0.7f, 640f), new Color(0.14f, 0.16f, 0.24f));
+        Ui.Image(scene, root, "Panel", new Vector2(mid.X, mid.Y - 150f), new Vector2(screen.X * 0.7f, 720f), new Color(0.14f, 0.16f, 0.24f));
         Ui.Label(scene, root, "Title", new Vector2(mid.X, mid.Y + 120f), Title, 56f);
         Ui.Button(scene, root, ResumeControl, new Vector2(mid.X, mid.Y), new Vector2(300f, 90f), "Resume", new Color(0.95f, 0.95f, 0.95f), Resume);
         Ui.Button(scene, root, KeysControl, new Vector2(mid.X, mid.Y - 115f), new Vector2(300f, 90f), KeyBindingCard.Title, new Color(0.9f, 0.9f, 0.9f), OpenKeys);
         Ui.Button(scene, root, PracticeControl, new Vector2(mid.X, mid.Y - 230f), new Vector2(300f, 90f), PracticeCard.Title, new Color(0.9f, 0.9f, 0.9f), OpenPractice);
         Ui.Button(scene, root, QuitControl, new Vector2(mid.X, mid.Y - 345f), new Vector2(300f, 90f), "Quit", new Color(0.85f, 0.85f, 0.85f), _world.RequestQuit);
+
+        // What the numbers down the screen's edges are: a new player meets them from the first attempt on.
+        var legend = Ui.Label(scene, root, "Legend", new Vector2(mid.X, mid.Y - 450f), Legend, 24f);
+        legend.Size = new Vector2((screen.X * 0.7f) - 40f, 96f);
+        legend.Color = new Color(0.8f, 0.82f, 0.9f);
     }
 }

@@ -21,6 +21,7 @@ internal static class ButtonTemplate
     public const int Rows = 16;
     private const float InnerMargin = 30f;
     private const float OuterMargin = 130f;
+    private const float ColumnWidth = 34f;
 
     public static GameObject Build(int width, int height, Devices devices)
     {
@@ -33,6 +34,16 @@ internal static class ButtonTemplate
 
         gate.SetParent(group);
         return group;
+    }
+
+    /// <summary>
+    /// Where a slot's symbol (and the rings and frames around it) sits from its quadrant's centre: a little towards
+    /// the screen's corner, more in height than in width, so the scoreboard's column by the outer edge stays clear.
+    /// </summary>
+    public static Vector2 SymbolOffset(int k, float qw, float qh)
+    {
+        var o = Outward(k);
+        return new Vector2(o.X * qw * 0.04f, o.Y * qh * 0.12f);
     }
 
     /// <summary>Screen signs of a slot's quadrant: 0 lower right, 1 lower left, 2 upper left, 3 upper right.</summary>
@@ -68,20 +79,21 @@ internal static class ButtonTemplate
         control.OnPress = tap.ToGun;
         control.OnRelease = tap.ToExetGun;
 
-        // Rows run top down in a column by the outer edge, in a band that leaves the screen's corners free.
+        // Rows run top down in a narrow column hard by the outer edge, in a band that leaves the screen's corners
+        // free, so sixteen of them stay clear of the symbol's rings and frames.
         float rowStep = (qh - InnerMargin - OuterMargin) / Rows;
         float fontSize = MathF.Min(26f, rowStep * 0.8f);
-        float columnX = o.X * ((qw * 0.5f) - 36f);
+        float columnX = o.X * ((qw * 0.5f) - (ColumnWidth * 0.5f) - 7f);
         float bandTop = (qh * 0.5f) - (o.Y > 0 ? OuterMargin : InnerMargin) - (rowStep * 0.5f);
         for (int r = 0; r < Rows; r++)
         {
             var row = Label("row" + r, "", fontSize, Color.White.WithAlpha(0.9f), new Vector3(columnX, bandTop - (r * rowStep), 0f));
-            row.GetComponent<Text>()!.Size = new Vector2(64f, rowStep);
+            row.GetComponent<Text>()!.Size = new Vector2(ColumnWidth, rowStep);
             row.AddComponent<Animation>().AddClip(SlotButtonClips.RowFailure());
             row.SetParent(button);
         }
 
-        var symbolAt = new Vector3(o.X * qw * 0.12f, o.Y * qh * 0.12f, 0f);
+        var symbolAt = new Vector3(SymbolOffset(k, qw, qh), 0f);
         var symbol = ImageObject("symbol", SpriteNames.Colour[k], Color.White, 120f, symbolAt);
         symbol.SetParent(button); // 16
         // Below the hold marker's frame, so a long key name ("KP3") does not run across its light bars.

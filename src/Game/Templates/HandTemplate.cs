@@ -43,7 +43,7 @@ internal static class HandTemplate
 
         var setting = MenuUi.Node("Setting", root, Vector3.Zero);
         // Between the lower quadrants' key labels (F and J), below their symbols: narrow, with the hints wrapped.
-        ui.Image(setting, "strip", 360f, 83f, 340f, 134f, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.75f));
+        ui.Image(setting, "strip", 360f, 83f, 310f, 134f, SpriteNames.Panel, MenuUi.Night.WithAlpha(0.75f));
         ui.Label(setting, "title", 360f, 130f, "Tutorial", 28f, MenuUi.Accent);
         tutorial.Setting = setting;
 
@@ -70,8 +70,8 @@ internal static class HandTemplate
         var hints = Hints(world.Devices);
         for (int s = 0; s < HintCount; s++)
         {
-            var hint = ui.Label(keys, "step" + s, 360f, 64f, hints[s], s == 0 ? 26f : 34f, MenuUi.Ink);
-            hint.Size = ui.Size(320f, 88f);
+            var hint = ui.Label(keys, "step" + s, 360f, 64f, hints[s], s == 0 ? 22f : 32f, MenuUi.Ink);
+            hint.Size = ui.Size(294f, 88f);
             hint.GameObject.SetActive(s == 0);
         }
 
