@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Run;
 using QuadShot.Gameplay.Scenes;
@@ -27,8 +26,6 @@ public sealed class ResumeCountdown : IWorldHold
 
     private const int MinFrames = 45;
     private const int MaxFrames = 360;
-
-    private static readonly ConditionalWeakTable<World, ResumeCountdown> All = new();
 
     private readonly World _world;
     private bool _armed;
@@ -80,7 +77,7 @@ public sealed class ResumeCountdown : IWorldHold
     }
 
     /// <summary>The world's countdown, made (and its hold added) the first time it is asked for.</summary>
-    public static ResumeCountdown For(World world) => All.GetValue(world, static w => new ResumeCountdown(w));
+    public static ResumeCountdown For(World world) => world.Service(static w => new ResumeCountdown(w));
 
     /// <summary>The window had its focus back: a moving level counts down before it runs on.</summary>
     public static void AfterFocus(World world) => For(world).Begin();
