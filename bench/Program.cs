@@ -19,6 +19,7 @@ namespace QuadShot.Bench;
 /// dotnet run -c Release --project bench -- --level NAME [--levels-dir DIR]   (one level's frame figures on one line)
 /// xvfb-run -a dotnet run -c Release --project bench -- --level NAME --window [--levels-dir DIR]   (the same in the window: update and render submission)
 /// xvfb-run -a dotnet run -c Release --project bench -- --renderer   (only the renderer against plain draw calls)
+/// xvfb-run -a dotnet run -c Release --project bench -- --editor   (the level editor's frames while its check runs)
 /// Before BenchmarkDotNet runs its classes (ContactStepBench: physics scaling against the all-pairs baseline;
 /// LevelFrameBench: a frame of the longest level), the Stopwatch figures are taken in this process: the level frame's
 /// median, p99 and bytes, and, when there is a display (xvfb-run -a), the renderer against plain draw calls and start
@@ -42,6 +43,12 @@ internal static class Program
         {
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Machine: nproc {Environment.ProcessorCount}, load {CustomFigures.Load()}"));
             Console.WriteLine(RendererMeasure.Run(Array.IndexOf(args, "--full") >= 0 ? 1000 : 300, LevelPlay.Longest()));
+            return 0;
+        }
+
+        if (Array.IndexOf(args, "--editor") >= 0)
+        {
+            Console.WriteLine(EditorMeasure.Run(Array.IndexOf(args, "--full") >= 0 ? 6000 : 2000));
             return 0;
         }
 

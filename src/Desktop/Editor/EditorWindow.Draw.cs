@@ -41,6 +41,9 @@ internal sealed partial class EditorWindow
     private Vector2 _origin;
     private Painter? _painter;
 
+    // Text and symbols wait until the shapes of a layer are drawn: one switch to the glyph shader a layer, not one a label.
+    private readonly List<(string Text, Box Box, float Size, TextAlign Align, RlColor Colour, int Slot)> _pending = new();
+
     /// <summary>The renderer's top overlay: the editor over the frame, or the test play's bar over the play.</summary>
     public void Draw(World world, Painter painter)
     {
@@ -56,7 +59,7 @@ internal sealed partial class EditorWindow
         if (_play != null)
         {
             DrawPlayBar(s);
-            painter.BeginShaded();
+            Flush();
             return;
         }
 
@@ -80,6 +83,7 @@ internal sealed partial class EditorWindow
         DrawPicker(s);
         DrawVerdict(s);
         Label(KeyLine, EditorLayout.Footer, 13f, TextAlign.Center, Dim);
+        Flush();
         if (_modal == Modal.ConfirmClose)
         {
             DrawConfirm(s);
@@ -89,7 +93,27 @@ internal sealed partial class EditorWindow
             DrawOpenList();
         }
 
+        Flush();
         painter.BeginShaded();
+    }
+
+    private void Flush()
+    {
+        var p = _painter!;
+        p.BeginShaded();
+        foreach (var (text, b, size, align, colour, slot) in _pending)
+        {
+            if (slot >= 0)
+            {
+                p.Region(slot, P(b.Centre), new Vector2(b.W * _scale), 0f, colour);
+            }
+            else
+            {
+                p.Text(text, _origin.X + (b.X * _scale), _origin.Y + (b.Y * _scale), b.W * _scale, b.H * _scale, size * _scale, align, colour);
+            }
+        }
+
+        _pending.Clear();
     }
 
     private void DrawHeader(EditorSession s)
@@ -328,7 +352,7 @@ internal sealed partial class EditorWindow
         }
         else if (current == null)
         {
-            (status, colour) = ("checking: the bot plays every rotation…", Amber);
+            (status, colour) = ("checking: the bot plays every rotation...", Amber);
         }
         else if (current.Sound)
         {
@@ -495,8 +519,7 @@ internal sealed partial class EditorWindow
 
     private void Fill(Box b, RlColor c) => _painter!.Rect(_origin.X + (b.X * _scale), _origin.Y + (b.Y * _scale), b.W * _scale, b.H * _scale, c);
 
-    private void Label(string text, Box b, float size, TextAlign align, RlColor c) =>
-        _painter!.Text(text, _origin.X + (b.X * _scale), _origin.Y + (b.Y * _scale), b.W * _scale, b.H * _scale, size * _scale, align, c);
+    private void Label(string text, Box b, float size, TextAlign align, RlColor c) => _pending.Add((text, b, size, align, c, -1));
 
     private void Dot(Vector2 p, float r, RlColor c)
     {
@@ -515,8 +538,7 @@ internal sealed partial class EditorWindow
         int slot = _painter!.Atlas.SlotOf(name);
         if (slot >= 0)
         {
-            _painter.BeginShaded();
-            _painter.Region(slot, P(at), new Vector2(size * _scale), 0f, RlColor.White);
+            _pending.Add(("", new Box(at.X - (size / 2f), at.Y - (size / 2f), size, size), size, TextAlign.Center, RlColor.White, slot));
         }
     }
 }

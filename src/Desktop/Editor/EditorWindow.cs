@@ -41,6 +41,7 @@ internal sealed partial class EditorWindow : IDisposable
     private Modal _modal;
     private bool _quitAfterConfirm;
     private IReadOnlyList<string> _files = Array.Empty<string>();
+    private readonly FramePeriods _periods = new();
 
     public EditorWindow(World world, SceneRenderer renderer, WindowInput input, KeyBindings bindings, string shippedLevels, bool liveCheck = true)
     {
@@ -119,7 +120,9 @@ internal sealed partial class EditorWindow : IDisposable
         }
 
         session.Poll(real);
-        if (session.Check?.Busy == true)
+        bool checking = session.Check?.Busy == true;
+        _periods.Frame(checking);
+        if (checking)
         {
             FramesWhileChecking++;
         }
@@ -169,6 +172,12 @@ internal sealed partial class EditorWindow : IDisposable
 
     private void Leave(GameHost host)
     {
+        if (_session != null && _periods.Any)
+        {
+            _world.Devices.Log.Info($"editor: {_periods.Summary()}; checks started {_session.Check?.Started ?? 0}");
+            _periods.Clear();
+        }
+
         StopPlay();
         _session?.Dispose();
         _session = null;
@@ -290,6 +299,11 @@ internal sealed partial class EditorWindow : IDisposable
 
     public void Dispose()
     {
+        if (_session != null && _mainHost != null)
+        {
+            Leave(_mainHost);
+        }
+
         StopPlay();
         _session?.Dispose();
     }
