@@ -367,44 +367,62 @@ internal sealed partial class EditorWindow
         float y = box.Y + 28;
         if (shown?.Place is { } place)
         {
-            Label("curve: " + place, new Box(box.X + 8, y, box.W - 16, 40), 14f, TextAlign.Left, Ink);
-            y += 40;
+            string text = "curve: " + place;
+            float h = TextHeight(text, box.W - 16, 14f);
+            Label(text, new Box(box.X + 8, y, box.W - 16, h), 14f, TextAlign.Left, Ink);
+            y += h + 2;
         }
 
         if (shown?.Row is { } row)
         {
-            string text = "report (points, colours 1/2/3/4, mean, seconds, changes, load, bot): " + row;
-            float h = text.Length > 90 ? 36f : 19f;
+            string text = "report (points, colours 1/2/3/4, mean, seconds, changes, load, bot): " + string.Join(' ', row.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+            float h = TextHeight(text, box.W - 16, 14f);
             Label(text, new Box(box.X + 8, y, box.W - 16, h), 14f, TextAlign.Left, Dim);
             y += h + 2;
         }
 
+        // The problems that name what is selected come first: the list has room for a few.
         var lines = new List<string>();
         if (shown != null)
         {
-            foreach (var p in shown.Problems)
+            foreach (bool selected in new[] { true, false })
             {
-                lines.Add(p.Field.Length > 0 ? $"{p.Field}: {p.Reason}" : p.Reason);
+                foreach (var p in shown.Problems)
+                {
+                    bool here = (p.Template == s.Template && (p.Segment < 0 || p.Segment == s.Segment)) || p.Group == s.Group || p.Segment == s.Segment;
+                    if (here == selected)
+                    {
+                        lines.Add(p.Field.Length > 0 ? $"{p.Field}: {p.Reason}" : p.Reason);
+                    }
+                }
             }
         }
         else
         {
-            foreach (string p in s.OpenProblems)
-            {
-                lines.Add(p);
-            }
+            lines.AddRange(s.OpenProblems);
         }
 
-        for (int i = 0; i < lines.Count && y < box.Y + box.H - 18; i++)
+        float bottom = box.Y + box.H - 18;
+        for (int i = 0; i < lines.Count; i++)
         {
-            float h = lines[i].Length > 100 ? 36f : 19f;
-            Label(lines[i], new Box(box.X + 8, y, box.W - 16, h), 14f, TextAlign.Left, current == null ? Dim : Fault);
-            y += h;
-            if (i + 1 < lines.Count && y >= box.Y + box.H - 18)
+            float h = TextHeight(lines[i], box.W - 16, 14f);
+            if (y + h > bottom)
             {
-                Label($"and {lines.Count - i - 1} more", new Box(box.X + 8, y - 2, box.W - 16, 18), 13f, TextAlign.Left, Dim);
+                Label($"and {lines.Count - i} more", new Box(box.X + 8, bottom, box.W - 16, 18), 13f, TextAlign.Left, Dim);
+                break;
             }
+
+            Label(lines[i], new Box(box.X + 8, y, box.W - 16, h), 14f, TextAlign.Left, current == null ? Dim : Fault);
+            y += h + 2;
         }
+    }
+
+    /// <summary>Height of a wrapped label: lines of the glyphs' width at that size.</summary>
+    private float TextHeight(string text, float width, float size)
+    {
+        float w = _painter!.Measure(text, 0, text.Length, size * _scale) / _scale;
+        int lines = Math.Max(1, (int)MathF.Ceiling(w / (width * 0.94f)));
+        return lines * size * 1.15f;
     }
 
     private void DrawPlayBar(EditorSession s)
@@ -414,7 +432,8 @@ internal sealed partial class EditorWindow
         Fill(bar, new RlColor(0, 0, 0, 160));
         string who = _watching ? "The bot plays" : "Test play";
         string tally = $"attempt {play.Attempts}, won {play.Wins}, failed {play.Failures}";
-        Label($"{who} from segment {_playFrom}: {tally}.  Esc: back  P: pause", bar, 16f, TextAlign.Center, Ink);
+        string from = _playOnly ? s.FileName : $"from segment {_playFrom}";
+        Label($"{who} {from}: {tally}.  Esc: {(_playOnly ? "quit" : "back")}  P: pause", bar, 16f, TextAlign.Center, Ink);
     }
 
     private void DrawConfirm(EditorSession s)

@@ -40,6 +40,7 @@ internal sealed partial class EditorWindow : IDisposable
     private Vector2 _dragAt;
     private Modal _modal;
     private bool _quitAfterConfirm;
+    private bool _playOnly;
     private IReadOnlyList<string> _files = Array.Empty<string>();
     private readonly FramePeriods _periods = new();
 
@@ -145,6 +146,7 @@ internal sealed partial class EditorWindow : IDisposable
     {
         _session?.Dispose();
         _opened = card.Opened;
+        _playOnly = card.PlayOnly;
         _mainHost = host;
         _mainRenderer = host.Renderer;
         _mainInput = host.Input;

@@ -101,6 +101,13 @@ public sealed class PlayWorld : IDisposable
             }
 
             Game.level = numbers;
+
+            // A file named as a level scene (E3.json) plays as that level: the HUD names it and its difficulty.
+            if (LevelCatalog.TrySceneName(scene + ".json", out _))
+            {
+                Game.emh = Array.IndexOf(LevelLimits.Letters, scene[..1]);
+                Game.level[Game.emh] = int.Parse(scene.AsSpan(1), System.Globalization.CultureInfo.InvariantCulture);
+            }
             world.Scenes.LoadImmediately(scene);
             play.Track();
             return play;
