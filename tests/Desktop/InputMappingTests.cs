@@ -1,3 +1,5 @@
+using QuadShot.Gameplay.Input;
+using QuadShot.Gameplay.Core;
 using System.Numerics;
 using QuadShot.Desktop.Input;
 using QuadShot.Desktop.Rendering;
@@ -196,7 +198,7 @@ public class InputMappingTests
         mapper.Apply(raw, box, input, script.Apply, 2);
         Assert.Equal(4, input.TouchCount); // the mouse, key F, and the script's quadrants 1 and 2
         Assert.Equal(TouchPhase.Began, input.GetTouch(3).Phase);
-        Assert.Equal(ScreenQuadrants.Centre(2, W, H), input.GetTouch(3).Position);
+        Assert.Equal(Quadrants.Centre(2, W, H), input.GetTouch(3).Position);
 
         raw.MouseHeld = false;
         mapper.Apply(raw, box, input, script.Apply, 3);

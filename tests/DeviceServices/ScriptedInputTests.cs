@@ -1,3 +1,5 @@
+using QuadShot.Gameplay.Input;
+using QuadShot.Gameplay.Core;
 using System.Numerics;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Platform.Engine;
@@ -59,7 +61,7 @@ public class ScriptedInputTests
     [InlineData(3, 540, 960)]
     public void Hold_puts_a_finger_at_the_centre_of_its_quadrant_with_the_origin_lower_left(int slot, float x, float y)
     {
-        Assert.Equal(new Vector2(x, y), ScreenQuadrants.Centre(slot, 720, 1280));
+        Assert.Equal(new Vector2(x, y), Quadrants.Centre(slot, 720, 1280));
     }
 
     [Fact]

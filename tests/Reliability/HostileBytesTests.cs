@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Input;
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;

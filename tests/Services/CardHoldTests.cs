@@ -178,7 +178,7 @@ public sealed class CardHoldTests : IDisposable
         {
             if ((_gateKeys & (1 << s)) != 0)
             {
-                input.HoldFinger(s, ScreenQuadrants.Centre(s, _world.Screen.Width, _world.Screen.Height));
+                input.HoldFinger(s, Quadrants.Centre(s, _world.Screen.Width, _world.Screen.Height));
             }
         }
     }

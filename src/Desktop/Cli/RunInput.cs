@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Input;
 using QuadShot.Desktop.Headless;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Hosting;

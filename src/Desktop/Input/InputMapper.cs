@@ -1,3 +1,4 @@
+using QuadShot.Gameplay.Core;
 using System.Numerics;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Hosting;
@@ -58,7 +59,7 @@ internal sealed class InputMapper
         {
             if (raw.Slot[s])
             {
-                input.HoldFinger(SlotFingerBase + s, ScreenQuadrants.Centre(s, box.LogicalWidth, box.LogicalHeight));
+                input.HoldFinger(SlotFingerBase + s, Quadrants.Centre(s, box.LogicalWidth, box.LogicalHeight));
             }
         }
 

@@ -110,7 +110,7 @@ internal sealed class PadFocus
         {
             if (Focused is Button button)
             {
-                Click(button);
+                UiEvents.Click(button);
                 FollowTop(world);
             }
 
@@ -171,36 +171,6 @@ internal sealed class PadFocus
         }
 
         return best;
-    }
-
-    // Press, release and click, as the pointer would give them; a handler that throws is the world's to report.
-    private static void Click(Button b)
-    {
-        b.IsPressed = true;
-        Call(b, b.OnPress, FaultSite.OnPress);
-        b.IsPressed = false;
-        Call(b, b.OnRelease, FaultSite.OnRelease);
-        if (b.Exists && b.IsActiveAndEnabled)
-        {
-            Call(b, b.OnClick, FaultSite.OnClick);
-        }
-    }
-
-    private static void Call(Button b, Action? handler, FaultSite site)
-    {
-        if (handler == null)
-        {
-            return;
-        }
-
-        try
-        {
-            handler();
-        }
-        catch (Exception e)
-        {
-            b.World.Faults.ReportHandler(handler, b, site, e);
-        }
     }
 
     private static Vector2 Direction(PadCommand c) =>

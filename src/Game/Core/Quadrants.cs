@@ -68,6 +68,19 @@ public static class Quadrants
         return mask;
     }
 
-    /// <summary>The centre of a slot's quadrant on a screen of the given size.</summary>
-    public static Vector2 Centre(int slot, int width, int height) => ScreenQuadrants.Centre(slot, width, height);
+    /// <summary>The centre of a slot's quadrant on a screen of the given size, in pixels with the origin lower left.</summary>
+    public static Vector2 Centre(int slot, int width, int height)
+    {
+        float left = width * 0.25f;
+        float right = width * 0.75f;
+        float low = height * 0.25f;
+        float high = height * 0.75f;
+        return slot switch
+        {
+            0 => new Vector2(right, low),
+            1 => new Vector2(left, low),
+            2 => new Vector2(left, high),
+            _ => new Vector2(right, high),
+        };
+    }
 }

@@ -8,9 +8,9 @@ namespace QuadShot.Platform.UI;
 /// Routes the primary pointer to interface controls at the start of a frame: the topmost enabled button or slider
 /// under the pointer takes the press; it gets the release (and a click when still under the pointer).
 /// </summary>
-internal static class UiEvents
+public static class UiEvents
 {
-    public static void Dispatch(Scene scene, IInput input)
+    internal static void Dispatch(Scene scene, IInput input)
     {
         if (scene.CapturedUi != null && (!scene.CapturedUi.Exists || scene.CapturedUi.GameObject.Scene != scene))
         {
@@ -52,6 +52,23 @@ internal static class UiEvents
         }
     }
 
+    /// <summary>
+    /// A whole click on <paramref name="b"/> at once, as a pointer pressed and released over it gives one: press,
+    /// release, then the click while the button is still there and active. For what presses a control without the
+    /// pointer (the pad's focus, a recorded pad press).
+    /// </summary>
+    public static void Click(Button b)
+    {
+        b.IsPressed = true;
+        Call(b.OnPress, b, FaultSite.OnPress);
+        b.IsPressed = false;
+        Call(b.OnRelease, b, FaultSite.OnRelease);
+        if (b.Exists && b.IsActiveAndEnabled)
+        {
+            Call(b.OnClick, b, FaultSite.OnClick);
+        }
+    }
+
     // A handler that throws is reported and skipped; the pointer's press and release still complete.
     private static void Call(Action? handler, Button control, FaultSite site)
     {
@@ -74,7 +91,7 @@ internal static class UiEvents
     /// The topmost interactive control under a point: higher canvas sort order first, then later in tree order.
     /// Canvases may sit anywhere in the tree; a control belongs to its nearest canvas above it.
     /// </summary>
-    public static UiElement? HitTest(Scene scene, System.Numerics.Vector2 p)
+    internal static UiElement? HitTest(Scene scene, System.Numerics.Vector2 p)
     {
         var best = default(Hit);
         for (int i = 0; i < scene.RootCount; i++)

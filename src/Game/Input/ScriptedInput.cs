@@ -1,13 +1,15 @@
 using System.Numerics;
 using System.Text.Json;
+using QuadShot.Gameplay.Core;
 using QuadShot.Platform.Engine;
+using QuadShot.Platform.Hosting;
 using QuadShot.Platform.Input;
 using QuadShot.Platform.Physics;
 using QuadShot.Platform.Services;
 using QuadShot.Platform.Trace;
 using QuadShot.Platform.UI;
 
-namespace QuadShot.Platform.Hosting;
+namespace QuadShot.Gameplay.Input;
 
 /// <summary>
 /// Scripted input (--input) for any host, one JSON object per line, each holding from its frame on:
@@ -139,7 +141,7 @@ public sealed class ScriptedInput : IInputSource
         int h = Screen?.Height ?? 1280;
         foreach (int slot in s.Hold)
         {
-            input.HoldFinger(slot, ScreenQuadrants.Centre(slot, w, h));
+            input.HoldFinger(slot, Quadrants.Centre(slot, w, h));
         }
 
         for (int i = 0; i < s.Fingers.Length; i++)

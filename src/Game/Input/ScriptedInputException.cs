@@ -1,6 +1,6 @@
 
 
-namespace QuadShot.Platform.Hosting;
+namespace QuadShot.Gameplay.Input;
 
 /// <summary>A scripted-input file that cannot be used; the message names the file and the line.</summary>
 public sealed class ScriptedInputException : Exception
