@@ -28,7 +28,7 @@ public static class LevelChecker
     /// <summary>--check-levels --report: the designer's table (every rotation played), then the problems as CheckAll gives them.</summary>
     public static IReadOnlyList<string> Report(string dir, TextWriter output)
     {
-        var run = Run(LevelCatalog.Load(dir), play: true, allRotations: true);
+        var run = Run(LevelCatalog.Load(dir), play: true, allRotations: true, humanAttempts: HumanAttempts);
         LevelReport.Write(run.Levels, output);
         return run.Problems;
     }
@@ -56,7 +56,10 @@ public static class LevelChecker
     /// <summary>The name the set-up gives the targets of a slot set: its digits ascending, "0123" for four.</summary>
     internal static string TargetName(string set) => set.Length == 4 ? SlotText.All : Corona.Ascending(set);
 
-    internal static CheckRun Run(LevelCatalog catalog, bool play, bool allRotations)
+    /// <summary>Attempts of the human bot per level in the report: enough for its failure rate to rank the levels.</summary>
+    public const int HumanAttempts = 20;
+
+    internal static CheckRun Run(LevelCatalog catalog, bool play, bool allRotations, int humanAttempts = 0)
     {
         var run = new CheckRun();
         run.Problems.AddRange(catalog.Problems);
@@ -64,15 +67,17 @@ public static class LevelChecker
         {
             if (catalog.Find(scene)?.Level is LevelData level)
             {
-                run.Levels.Add(Judge(level, scene, play, allRotations, run.Problems));
+                run.Levels.Add(Judge(level, scene, play, allRotations, run.Problems, humanAttempts));
             }
         }
+
+        run.Problems.AddRange(LevelCurve.Problems(LevelDifficulty.Rate(Sound(run.Levels))));
 
         return run;
     }
 
     /// <summary>One level: its mistakes, then one attempt per rotation until the first that the bot does not win.</summary>
-    internal static LevelVerdict Judge(LevelData level, string scene, bool play, bool allRotations, List<string> problems)
+    internal static LevelVerdict Judge(LevelData level, string scene, bool play, bool allRotations, List<string> problems, int humanAttempts = 0)
     {
         var check = new LevelVerdict(scene, level);
         LevelMistakes.Find(level, problems);
@@ -112,7 +117,40 @@ public static class LevelChecker
             }
         }
 
+        PlayHuman(playtest, check, humanAttempts);
         return check;
+    }
+
+    /// <summary>
+    /// The human bot's attempts, each at the next rotation as a player's retries would come, each with a seed of its
+    /// own drawn from the scene's name, so the figure is the same on every machine and every run.
+    /// </summary>
+    internal static void PlayHuman(LevelPlaytest playtest, LevelVerdict check, int attempts)
+    {
+        uint seed = 2166136261;
+        foreach (char ch in check.Scene)
+        {
+            seed = (seed ^ ch) * 16777619;
+        }
+
+        for (int k = 0; k < attempts; k++)
+        {
+            var human = new HumanBot(unchecked((int)seed) + k, 1f / 60f);
+            var attempt = playtest.Play(k % check.Level.Name.Count, human);
+            check.HumanPlayed++;
+            if (attempt.Outcome != PlayOutcome.Won)
+            {
+                check.HumanFailed++;
+            }
+        }
+    }
+
+    private static IEnumerable<(string Scene, LevelData Level)> Sound(List<LevelVerdict> levels)
+    {
+        foreach (var l in levels)
+        {
+            yield return (l.Scene, l.Level);
+        }
     }
 
     private static string Unwinnable(LevelData level, BotAttempt a)
@@ -147,4 +185,12 @@ internal sealed class CheckRun
 internal sealed record LevelVerdict(string Scene, LevelData Level)
 {
     public List<BotAttempt> Attempts { get; } = new();
+
+    /// <summary>Attempts of the human bot, and how many of them it did not win.</summary>
+    public int HumanPlayed { get; set; }
+
+    public int HumanFailed { get; set; }
+
+    /// <summary>The human bot's failure rate, or NaN when it did not play.</summary>
+    public float HumanFailureRate => HumanPlayed == 0 ? float.NaN : HumanFailed / (float)HumanPlayed;
 }

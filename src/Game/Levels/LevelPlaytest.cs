@@ -59,7 +59,8 @@ internal sealed class LevelPlaytest
             .Build();
     }
 
-    public BotAttempt Play(int rotation)
+    /// <summary>One attempt at a rotation, by the built-in bot or, when given, by the human bot.</summary>
+    public BotAttempt Play(int rotation, HumanBot? human = null)
     {
         Game.ResetForTests();
         Game.level = new[] { 1, 1, 1 };
@@ -80,7 +81,8 @@ internal sealed class LevelPlaytest
             return new BotAttempt(rotation, PlayOutcome.Stuck, 0, _scene, null, "the level scene has no player");
         }
 
-        var host = new HeadlessHost(_world) { InputScript = (input, _) => Bot.Describe(_world, input) };
+        var host = new HeadlessHost(_world);
+        host.InputScript = human == null ? (input, _) => Bot.Describe(_world, input) : (input, _) => human.Describe(_world, input);
         long first = _world.Time.FrameCount;
         float limit = (LevelPlan.Of(_level, rotation).Seconds + SlackSeconds) / host.Step;
         for (long f = 1; f <= limit && ReferenceEquals(_world.Scene, scene); f++)

@@ -113,25 +113,31 @@ public static class Bot
 
         if (!c.Go3 && !Game.StartGame)
         {
-            var gate = c.TapToStart;
-            if (GameObject.IsNone(gate))
-            {
-                return 0;
-            }
-
-            var g = gate!.GetComponent<TapToStart>();
-            return g == null || g.TapOpen ? 0 : SlotText.MaskOf(g.Tag);
+            return GateMask(c);
         }
 
-        return SlotText.MaskOf(NextTarget(c.MovingPart));
+        return SlotText.MaskOf(NextTarget(c.MovingPart)?.Name ?? "");
     }
 
-    /// <summary>The name of the first target on the path still to be cleared: hittable ("V") or placed ("C").</summary>
-    private static string NextTarget(GameObject? moving)
+    /// <summary>The slots the start gate asks for while it is closed; 0 when it is open or there is none.</summary>
+    internal static int GateMask(Corona c)
+    {
+        var gate = c.TapToStart;
+        if (GameObject.IsNone(gate))
+        {
+            return 0;
+        }
+
+        var g = gate!.GetComponent<TapToStart>();
+        return g == null || g.TapOpen ? 0 : SlotText.MaskOf(g.Tag);
+    }
+
+    /// <summary>The first target on the path still to be cleared: hittable ("V") or placed ("C").</summary>
+    internal static GameObject? NextTarget(GameObject? moving)
     {
         if (GameObject.IsNone(moving))
         {
-            return "";
+            return null;
         }
 
         for (int s = 0; s < moving!.ChildCount; s++)
@@ -152,7 +158,7 @@ public static class Bot
 
                 if (target.Tag == "C")
                 {
-                    return target.Name;
+                    return target;
                 }
 
                 if (target.Tag == "V")
@@ -160,13 +166,13 @@ public static class Bot
                     var rush = target.GetComponent<Rush>();
                     if (rush != null && !rush.Exploded)
                     {
-                        return target.Name;
+                        return target;
                     }
                 }
             }
         }
 
-        return "";
+        return null;
     }
 
     private sealed class State
