@@ -56,7 +56,7 @@ public class EditorOptionsTests
         var output = new StringWriter();
         var errors = new StringWriter();
         Assert.Equal(0, GameRunner.Run(new[] { "--check-levels", good, "--report", "--levels-dir", LevelFiles.ShippedDirectory }, output, errors));
-        Assert.Contains("place: good.json: load ", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("place: good.json: difficulty ", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("good", output.ToString().Split('\n')[1], StringComparison.Ordinal);
 
         output = new StringWriter();

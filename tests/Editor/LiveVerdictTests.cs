@@ -39,7 +39,7 @@ public class LiveVerdictTests
         var onPlayer = verdict.Problems.First(p => p.Reason.StartsWith("on the player at the start", StringComparison.Ordinal));
         Assert.Equal((0, 0), (onPlayer.Template, onPlayer.Segment));
         Assert.Contains(verdict.Problems, p => p.Reason.StartsWith("the bot cannot win", StringComparison.Ordinal));
-        Assert.StartsWith("load ", verdict.Place, StringComparison.Ordinal);
+        Assert.StartsWith("difficulty ", verdict.Place, StringComparison.Ordinal);
         Assert.Contains("nearest shipped level", verdict.Place, StringComparison.Ordinal);
 
         // The template as it stands is sound.

@@ -112,15 +112,16 @@ public class FirstRunTests
         File.WriteAllText(dir.File("store.json"), "{\"int\": {\"TutorialSeen\": 1}}");
         File.WriteAllText(dir.File("input.jsonl"), "{\"frame\":10,\"hold\":[1,2]}\n{\"frame\":20,\"hold\":" + after + "}\n");
 
-        // M2 opens on slots 1 and 2: held to open the gate, then let go (or joined by slot 0), so the first target
-        // gets through.
-        var run = GameRun.Start(dir.File("trace.jsonl"), "--data-dir", dir.Path, "--scene", "M2", "--frames", "600", "--input", dir.File("input.jsonl"));
+        // A middle level that opens on slots 1 and 2: held to open the gate, then let go (or joined by slot 0), so the
+        // first target gets through.
+        string scene = LevelFiles.FirstOpeningOn('M', "12");
+        var run = GameRun.Start(dir.File("trace.jsonl"), "--data-dir", dir.Path, "--scene", scene, "--frames", "600", "--input", dir.File("input.jsonl"));
 
         Assert.Equal(0, run.Code);
         var banner = Assert.Single(run.Records, r => r.GetProperty("kind").GetString() == "banner");
         Assert.Equal("failed", banner.GetProperty("result").GetString());
         Assert.Equal(text, banner.GetProperty("text").GetString());
-        Assert.Equal(new[] { "M2 failed" }, run.Attempts);
+        Assert.Equal(new[] { scene + " failed" }, run.Attempts);
     }
 
     [Fact]
@@ -137,7 +138,7 @@ public class FirstRunTests
         Assert.True(runs >= 3, string.Join(", ", levels.Scenes));
         Assert.Equal(Enumerable.Repeat(new[] { "shown", "closed" }, runs).SelectMany(a => a), Actions(levels));
         Assert.Equal(new[] { "E1 won", "E2 won" }, levels.Attempts.Take(2));
-        Assert.Equal(new[] { "Level 1 complete, score 47", "Level 2 complete, score 61" }, Banners(levels, "won").Take(2));
+        Assert.Equal(new[] { "Level 1 complete, score 47", "Level 2 complete, score 58" }, Banners(levels, "won").Take(2));
 
         // --scene with --tutorial: the gate opened and let go, the attempt fails, and the retry has the overlay again.
         File.WriteAllText(dir.File("input.jsonl"), "{\"frame\":10,\"hold\":[3]}\n{\"frame\":20,\"hold\":[]}\n");

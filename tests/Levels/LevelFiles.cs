@@ -10,6 +10,9 @@ internal static class LevelFiles
 {
     public static string ShippedDirectory { get; } = Find();
 
+    /// <summary>Levels per difficulty in the shipped folder, as the catalog counts them for the build.</summary>
+    public static int PerDifficulty { get; } = QuadShot.Gameplay.Levels.LevelCatalog.Load(ShippedDirectory).LevelsPerDifficulty;
+
     /// <summary>Part 2, 10 groups, 20 templates of 3 targets on the axis: valid as it stands.</summary>
     public static JsonObject Valid()
     {
@@ -37,6 +40,47 @@ internal static class LevelFiles
         }
 
         return dir;
+    }
+
+    /// <summary>The shipped level whose path has the most points (one per target, gaps included).</summary>
+    public static string Longest()
+    {
+        var catalog = QuadShot.Gameplay.Levels.LevelCatalog.Load(ShippedDirectory);
+        string longest = "";
+        int most = -1;
+        foreach (string scene in catalog.SceneNames())
+        {
+            if (catalog.Find(scene)?.Level is { } level)
+            {
+                int points = 0;
+                for (int s = 0; s < level.Name.Count * level.Part; s++)
+                {
+                    points += level.Segments[s % level.Segments.Count].Length;
+                }
+
+                if (points > most)
+                {
+                    (longest, most) = (scene, points);
+                }
+            }
+        }
+
+        return longest;
+    }
+
+    /// <summary>The first shipped level of a difficulty whose first slot set is <paramref name="set"/>.</summary>
+    public static string FirstOpeningOn(char letter, string set)
+    {
+        var catalog = QuadShot.Gameplay.Levels.LevelCatalog.Load(ShippedDirectory);
+        foreach (string scene in catalog.SceneNames())
+        {
+            if (scene[0] == letter && catalog.Find(scene)?.Level is { } level && level.Name[0] == set)
+            {
+                return scene;
+            }
+        }
+
+        throw new InvalidOperationException($"no shipped {letter} level opens on {set}");
     }
 
     private static JsonArray Pos(double x, double y, double z) => new(x, y, z);

@@ -63,34 +63,25 @@ public class LevelPlayCheckTests
     }
 
     [Fact]
-    public void The_report_gives_a_row_per_level_and_the_break_in_the_curve()
+    public void The_report_gives_a_row_per_level_with_its_figures_and_the_bots_results()
     {
-        var first = LevelFiles.Valid();
-        var second = LevelFiles.Valid();
-        second["Speed"] = 3;
-        second["Name"] = new JsonArray("0", "1", "0", "1", "0", "1", "0", "1", "0", "1");
         var problems = new List<string>();
         var checks = new List<LevelVerdict>
         {
-            LevelChecker.Judge(Parse(first, "E1.json"), "E1", play: true, allRotations: true, problems),
-            LevelChecker.Judge(Parse(second, "E2.json"), "E2", play: true, allRotations: true, problems),
+            LevelChecker.Judge(Parse(LevelFiles.Valid(), "E1.json"), "E1", play: true, allRotations: true, problems, humanAttempts: 2),
         };
         var output = new StringWriter();
-        LevelReport.Write(checks, output);
+        var curve = LevelReport.Write(checks, output);
 
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(
-            new[]
-            {
-                LevelReport.Header,
+        Assert.Equal(LevelReport.Header, lines[0]);
 
-                // 67 points: the start, 60 targets (gaps keep theirs), 6 tail points; 40 targets left, by colours.
-                "E1         67  20/12/4/4        1.80     35.5        9  2.28  r0 won, r1 won, r2 won, r3 won, r4 won, r5 won, r6 won, r7 won, r8 won",
-                "E2         67  40/0/0/0         1.00     29.6        9  1.66  r0 won, r1 won",
-                "curve: E1: harder than E2 (1.66): load 2.28",
-                "curve: E2: easier than E1 (2.28): load 1.66",
-            },
-            lines);
+        // 67 points: the start, 60 targets (gaps keep theirs), 6 tail points; 40 targets left, by colours.
+        Assert.StartsWith("E1         67  20/12/4/4        1.80     35.5        9       1.13       0.25    1.20  0.50  ", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith("  r0 won, r1 won, r2 won, r3 won, r4 won, r5 won, r6 won, r7 won, r8 won", lines[1], StringComparison.Ordinal);
+        Assert.Contains("/2  r0 won", lines[1], StringComparison.Ordinal);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("E1", Assert.Single(curve).Scene);
         Assert.Empty(problems);
     }
 

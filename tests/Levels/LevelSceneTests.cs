@@ -24,27 +24,30 @@ namespace QuadShot.Tests.Levels;
 public class LevelSceneTests
 {
     [Fact]
-    public void The_build_holds_menu_then_every_level_in_order_then_demo_and_credits_so_level_20_is_reachable()
+    public void The_build_holds_menu_then_every_level_in_order_then_demo_and_credits_so_the_last_level_is_reachable()
     {
         Game.ResetForTests();
         var world = TestWorld.Create();
         GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
         var scenes = world.Scenes;
-        Assert.Equal(63, scenes.Count);
+        int per = LevelFiles.PerDifficulty;
+        Assert.Equal(40, per);
+        Assert.Equal((3 * per) + 3, scenes.Count);
         Assert.Equal(MenuContent.MenuSceneName, scenes.NameAt(0));
         for (int d = 0; d < 3; d++)
         {
-            for (int n = 1; n <= 20; n++)
+            for (int n = 1; n <= per; n++)
             {
-                Assert.Equal("EMH"[d] + n.ToString(System.Globalization.CultureInfo.InvariantCulture), scenes.NameAt(d * 20 + n));
+                Assert.Equal("EMH"[d] + n.ToString(System.Globalization.CultureInfo.InvariantCulture), scenes.NameAt((d * per) + n));
             }
         }
 
-        Assert.Equal("Demo", scenes.NameAt(61));
-        Assert.Equal("Credits", scenes.NameAt(62));
+        Assert.Equal("Demo", scenes.NameAt((3 * per) + 1));
+        Assert.Equal("Credits", scenes.NameAt((3 * per) + 2));
 
-        // LevelUp loads level L only while L < count / 3.
-        Assert.True(20 < scenes.Count / 3);
+        // LevelUp loads level L only while L < count / 3, and "H1" from then on: the last level is loaded, the
+        // one after it is where the fallback begins.
+        Assert.Equal(per + 1, scenes.Count / 3);
     }
 
     [Fact]
@@ -99,7 +102,7 @@ public class LevelSceneTests
             File.WriteAllText(Path.Combine(dir, "E5.json"), "{\"Part\": 2, \"Speed\": -1");
             var world = TestWorld.Create();
             GameContent.Install(world, new GameContentOptions(dir));
-            Assert.Equal(63, world.Scenes.Count);
+            Assert.Equal((3 * LevelFiles.PerDifficulty) + 3, world.Scenes.Count);
             world.Scenes.LoadImmediately("E5");
 
             var log = (MemoryLog)world.Devices.Log;
@@ -144,7 +147,8 @@ public class LevelSceneTests
         {
             var world = TestWorld.Create();
             GameContent.Install(world, new GameContentOptions(dir));
-            Assert.Equal(63, world.Scenes.Count);
+            // An empty folder still builds the least number of levels a difficulty holds.
+            Assert.Equal((3 * LevelLimits.LevelsPerDifficulty) + 3, world.Scenes.Count);
             world.Scenes.LoadImmediately("H20");
             var log = (MemoryLog)world.Devices.Log;
             Assert.True(log.Contains("LEVEL: H20.json: file: missing"));

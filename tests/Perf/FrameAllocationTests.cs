@@ -24,7 +24,7 @@ namespace QuadShot.Tests.Perf;
 public class FrameAllocationTests
 {
     // The shipped level whose path has the most points.
-    private const string Longest = "E14";
+    private static readonly string Longest = QuadShot.Tests.Levels.LevelFiles.Longest();
 
     [Fact]
     public void Frames_that_make_nothing_allocate_nothing_at_the_gate()

@@ -21,7 +21,7 @@ public class SoakTests
         var text = output.ToString();
         Assert.True(report.Escaped == null, report.Escaped);
         Assert.Equal(0, report.Faults);
-        Assert.Equal(60, report.Won);
+        Assert.Equal(3 * QuadShot.Tests.Levels.LevelFiles.PerDifficulty, report.Won);
         Assert.Equal(50, report.Failed);
         Assert.Equal(0, report.Stuck);
         Assert.NotNull(report.Census);

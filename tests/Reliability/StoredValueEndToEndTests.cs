@@ -38,10 +38,14 @@ public class StoredValueEndToEndTests
 
     // The counter climbs past the last level as the player wins it again: the game's own value, so no error.
     [Theory]
-    [InlineData("""{"int": {"Level0": 1000000000}}""", "E20", "stored level 'Level0' = 1000000000 is past the last level E20; using 20")]
-    [InlineData("""{"int": {"EMH": 2, "Level2": 1000000000}}""", "H20", "past the last level H20; using 20")]
+    [InlineData("""{"int": {"Level0": 1000000000}}""", "E{last}", "stored level 'Level0' = 1000000000 is past the last level E{last}; using {last}")]
+    [InlineData("""{"int": {"EMH": 2, "Level2": 1000000000}}""", "H{last}", "past the last level H{last}; using {last}")]
     public void A_level_past_the_last_plays_the_last_with_an_info_line_not_an_error(string store, string level, string logged)
     {
+        // The last level is the shipped folder's, whatever its number.
+        string last = QuadShot.Tests.Levels.LevelFiles.PerDifficulty.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        level = level.Replace("{last}", last, StringComparison.Ordinal);
+        logged = logged.Replace("{last}", last, StringComparison.Ordinal);
         using var dir = new TempFolder();
         var run = Play(dir, store);
 

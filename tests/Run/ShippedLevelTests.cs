@@ -26,7 +26,7 @@ public class ShippedLevelTests
         var data = new TheoryData<string>();
         foreach (var letter in "EMH")
         {
-            for (int n = 1; n <= 20; n++)
+            for (int n = 1; n <= LevelFiles.PerDifficulty; n++)
             {
                 data.Add(letter + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }

@@ -70,7 +70,8 @@ internal static partial class GameCommandLine
             HelpName = "FILE",
             Arity = ArgumentArity.ZeroOrOne,
         };
-        var report = new Option<bool>("--report") { Description = "With --check-levels: one row per level (points, colours, length, the bot at each rotation) and the breaks in the difficulty curve" };
+        var report = new Option<bool>("--report") { Description = "With --check-levels: one row per level (points, colours, length, the difficulty model's figures, the human bot's failures, the bot at each rotation) and how the model ranks the levels against the human bot" };
+        var reportPlot = new Option<string>("--report-plot") { Description = "With --check-levels: the report, and its curve drawn as a PNG", HelpName = "FILE" };
         var resolution = new Option<(int W, int H)?>("--resolution")
         {
             Description = "The logical screen the game sees (default 720x1280)",
@@ -86,7 +87,7 @@ internal static partial class GameCommandLine
         var crashTest = new Option<bool>("--crash-test") { Hidden = true };
         var replay = new Option<string>("--replay") { Description = "Play a recorded attempt back (window or headless), with the same outcome", HelpName = "FILE" };
 
-        foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene, replay, windowShot, playLevel })
+        foreach (var path in new[] { dataDir, input, trace, screenshot, levelsDir, scene, replay, windowShot, playLevel, reportPlot })
         {
             var name = path.Name;
             path.Validators.Add(r =>
@@ -100,7 +101,7 @@ internal static partial class GameCommandLine
 
         var root = new RootCommand("Quad Shot: hold the quadrants of each target's colours to shoot it down. No option opens the window at the menu.")
         {
-            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, resolution, seed, tutorial, storeStress, soak, windowAbuse, windowShot, crashTest, replay, playLevel, edit,
+            dataDir, scene, headless, step, frames, autoplay, input, trace, screenshot, levelsDir, checkLevels, report, reportPlot, resolution, seed, tutorial, storeStress, soak, windowAbuse, windowShot, crashTest, replay, playLevel, edit,
         };
         // The help's first column as the README's table has it: --autoplay's value may be left out.
         foreach (var option in root.Options)
@@ -153,6 +154,11 @@ internal static partial class GameCommandLine
             {
                 r.AddError("--autoplay goes with --play-level, not --edit (the editor's \"Watch the bot\" plays it)");
             }
+
+            if (r.GetResult(reportPlot) != null && (r.GetResult(checkLevels) == null || r.GetValue(checkLevels) is { Length: > 0 }))
+            {
+                r.AddError("--report-plot goes with --check-levels on the levels folder, without files");
+            }
         });
 
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -195,7 +201,8 @@ internal static partial class GameCommandLine
             PlayLevelFile = result.GetValue(playLevel),
             Edit = result.GetResult(edit) != null,
             EditFile = string.IsNullOrWhiteSpace(result.GetValue(edit)) ? null : result.GetValue(edit),
-            Report = result.GetValue(report),
+            Report = result.GetValue(report) || result.GetValue(reportPlot) != null,
+            ReportPlotFile = result.GetValue(reportPlot),
             Width = w,
             Height = h,
             Seed = result.GetValue(seed) ?? 1,

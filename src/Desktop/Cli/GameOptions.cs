@@ -49,6 +49,9 @@ public sealed record GameOptions
     /// <summary>With <see cref="CheckLevels"/>: the designer's table of every level.</summary>
     public bool Report { get; init; }
 
+    /// <summary>--report-plot: where the report's curve is drawn as a PNG.</summary>
+    public string? ReportPlotFile { get; init; }
+
     /// <summary>The logical screen the game sees (<c>--resolution WxH</c>).</summary>
     public int Width { get; init; } = 720;
 

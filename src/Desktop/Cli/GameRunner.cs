@@ -1,4 +1,5 @@
 using QuadShot.Desktop;
+using QuadShot.Desktop.Art;
 using QuadShot.Desktop.Headless;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Desktop.Replays;
@@ -25,7 +26,7 @@ internal static class GameRunner
         CrashReport.DataDir = options.DataDir;
         // Before anything runs: an output aimed at the game's own files would be written before the store is read.
         var folder = DataFolderLocation.Choose(options.DataDir);
-        foreach (var (option, path, write) in new[] { ("--trace", options.TraceFile, OutputWrite.Stream), ("--screenshot", options.ScreenshotFile, OutputWrite.Replace), ("--window-shot", options.WindowShotFile, OutputWrite.Replace) })
+        foreach (var (option, path, write) in new[] { ("--trace", options.TraceFile, OutputWrite.Stream), ("--screenshot", options.ScreenshotFile, OutputWrite.Replace), ("--window-shot", options.WindowShotFile, OutputWrite.Replace), ("--report-plot", options.ReportPlotFile, OutputWrite.Replace) })
         {
             if (OutputTarget.Refusal(option, path, folder, write) is { } why)
             {
@@ -56,7 +57,7 @@ internal static class GameRunner
 
         if (options.CheckLevels)
         {
-            return CheckLevels(Boot.LevelsDirectory(options), options.Report, output, error);
+            return CheckLevels(Boot.LevelsDirectory(options), options, output, error);
         }
 
         if (options.PlayLevelFile is { } play && !PlayableLevel(play, error))
@@ -100,13 +101,27 @@ internal static class GameRunner
         return problems == 0 ? 0 : 1;
     }
 
-    private static int CheckLevels(string directory, bool report, TextWriter output, TextWriter error)
+    private static int CheckLevels(string directory, GameOptions options, TextWriter output, TextWriter error)
     {
         int problems = 0;
-        foreach (var problem in report ? LevelChecker.Report(directory, output) : LevelChecker.CheckAll(directory))
+        IReadOnlyList<CurvePoint> curve = Array.Empty<CurvePoint>();
+        foreach (var problem in options.Report ? LevelChecker.Report(directory, output, out curve) : LevelChecker.CheckAll(directory))
         {
             output.WriteLine(problem);
             problems++;
+        }
+
+        if (options.ReportPlotFile is { } plot)
+        {
+            try
+            {
+                OutputTarget.Replace(plot, Png.Encode(CurvePlot.Draw(curve)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"--report-plot {plot}: not written: {e.Message}");
+                return 1;
+            }
         }
 
         error.WriteLine(problems == 0 ? $"level files in {directory}: no problems" : $"level files in {directory}: {problems} {(problems == 1 ? "problem" : "problems")}");

@@ -36,7 +36,7 @@ public sealed partial class CheckVerdict
 
     public IReadOnlyList<CheckProblem> Problems { get; }
 
-    /// <summary>The report's row for the level (points, colours, seconds, load, the bot at each rotation).</summary>
+    /// <summary>The report's row for the level (points, colours, seconds, the difficulty model's figures, the bot at each rotation).</summary>
     public string? Row { get; }
 
     /// <summary>The level's place on the shipped curve, without its prefix and file name.</summary>

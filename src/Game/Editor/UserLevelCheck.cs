@@ -7,7 +7,7 @@ namespace QuadShot.Gameplay.Editor;
 /// <summary>
 /// --check-levels FILE…: level files checked on their own, as the build's are (the format, the named mistakes, the
 /// bot at every first-target set), never as scenes of the build. With the report, each file's row and its place
-/// on the shipped curve: the shipped level nearest in load, and the range of each difficulty.
+/// on the shipped curve: the shipped level nearest in difficulty, and the range of each difficulty.
 /// </summary>
 public static class UserLevelCheck
 {
@@ -48,18 +48,23 @@ public static class UserLevelCheck
         return problems;
     }
 
-    /// <summary>Load and seconds of every sound shipped level, by scene.</summary>
+    /// <summary>Difficulty and seconds of every sound shipped level, by scene.</summary>
     internal static List<(string Scene, float Load, float Seconds)> Curve(string directory)
     {
         var curve = new List<(string, float, float)>();
         var catalog = LevelCatalog.Load(directory);
+        var sound = new List<(string, LevelData)>();
         foreach (string scene in catalog.SceneNames())
         {
             if (catalog.Find(scene)?.Level is LevelData level)
             {
-                var shape = LevelPlan.Of(level);
-                curve.Add((scene, LevelReport.Load(shape), shape.Seconds));
+                sound.Add((scene, level));
             }
+        }
+
+        foreach (var rated in LevelDifficulty.Rate(sound))
+        {
+            curve.Add((rated.Scene, rated.Difficulty, LevelPlan.Of(rated.Level).Seconds));
         }
 
         return curve;
@@ -68,8 +73,8 @@ public static class UserLevelCheck
     internal static string Place(LevelData level, List<(string Scene, float Load, float Seconds)> curve)
     {
         var shape = LevelPlan.Of(level);
-        float load = LevelReport.Load(shape);
-        string head = $"{PlacePrefix}{level.File}: load {Num(load)} a second over {Num1(shape.Seconds)} s";
+        float load = LevelDifficulty.Of(LevelDifficulty.Figures(level, null));
+        string head = $"{PlacePrefix}{level.File}: difficulty {Num(load)} over {Num1(shape.Seconds)} s";
         if (curve.Count == 0)
         {
             return head + "; no shipped levels to compare with";
@@ -104,7 +109,7 @@ public static class UserLevelCheck
             }
         }
 
-        return $"{head}; nearest shipped level {nearest.Scene} (load {Num(nearest.Load)}, {Num1(nearest.Seconds)} s); shipped loads: {string.Join(", ", ranges)}";
+        return $"{head}; nearest shipped level {nearest.Scene} (difficulty {Num(nearest.Load)}, {Num1(nearest.Seconds)} s); shipped difficulties: {string.Join(", ", ranges)}";
     }
 
     private static string Num(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);

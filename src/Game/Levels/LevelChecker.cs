@@ -26,10 +26,10 @@ public static class LevelChecker
     public static IReadOnlyList<string> CheckFiles(string dir) => Run(LevelCatalog.Load(dir), play: false, allRotations: false).Problems;
 
     /// <summary>--check-levels --report: the designer's table (every rotation played), then the problems as CheckAll gives them.</summary>
-    public static IReadOnlyList<string> Report(string dir, TextWriter output)
+    public static IReadOnlyList<string> Report(string dir, TextWriter output, out IReadOnlyList<CurvePoint> curve)
     {
         var run = Run(LevelCatalog.Load(dir), play: true, allRotations: true, humanAttempts: HumanAttempts);
-        LevelReport.Write(run.Levels, output);
+        curve = LevelReport.Write(run.Levels, output);
         return run.Problems;
     }
 
@@ -57,7 +57,7 @@ public static class LevelChecker
     internal static string TargetName(string set) => set.Length == 4 ? SlotText.All : Corona.Ascending(set);
 
     /// <summary>Attempts of the human bot per level in the report: enough for its failure rate to rank the levels.</summary>
-    public const int HumanAttempts = 20;
+    public const int HumanAttempts = 40;
 
     internal static CheckRun Run(LevelCatalog catalog, bool play, bool allRotations, int humanAttempts = 0)
     {

@@ -21,24 +21,33 @@ public readonly record struct LevelFigures(
 
 /// <summary>
 /// The difficulty model: one number per level from its figures, a product of powers so that "10 % harder" means the
-/// same at every point of the curve. The exponents were fitted to the human bot's failure rate (tools/difficultyfit.py)
+/// same at every point of the curve, scaled to the human bot's expected failures per attempt (1 − e^−d of its attempts
+/// fail). The exponents were fitted to the human bot's failure rate (tools/difficultyfit.py)
 /// with the human bot's reaction and error rate fixed first; the report prints both side by side.
 /// </summary>
 public static class LevelDifficulty
 {
-    public const float TargetsPerSecondPower = 1f;
+    // Fitted on the 60 levels shipped before the 120 (tools/difficultyfit.py). The human bot fails only where the
+    // chord changes, so the targets of a group and the first sight of a new kind of target cost it nothing: their
+    // powers came out 0 and stay in the model as figures the report shows.
 
-    public const float ColoursPerTargetPower = 1f;
+    /// <summary>Makes the difficulty the human bot's expected failures per attempt.</summary>
+    public const float Scale = 1.822f;
 
-    public const float ChangesPerSecondPower = 0.5f;
+    public const float TargetsPerSecondPower = 0f;
 
-    public const float WindowPower = 0.5f;
+    public const float ColoursPerTargetPower = 0.75f;
 
-    public const float IntroductionPower = 1f;
+    public const float ChangesPerSecondPower = 2.30f;
+
+    public const float WindowPower = 0.49f;
+
+    public const float IntroductionPower = 0f;
 
     /// <summary>The difficulty of a level from its figures.</summary>
     public static float Of(LevelFigures f) =>
-        MathF.Pow(Math.Max(f.TargetsPerSecond, 0.01f), TargetsPerSecondPower)
+        Scale
+        * MathF.Pow(Math.Max(f.TargetsPerSecond, 0.01f), TargetsPerSecondPower)
         * MathF.Pow(Math.Max(f.ColoursPerTarget, 1f), ColoursPerTargetPower)
         * MathF.Pow(Math.Max(f.ChangesPerSecond, 0.01f), ChangesPerSecondPower)
         * MathF.Pow(1f / Math.Max(f.ShortestWindow, 0.05f), WindowPower)
@@ -80,7 +89,8 @@ public static class LevelDifficulty
         return rated;
     }
 
-    internal static int Number(string scene) =>
+    /// <summary>The level number of a scene name such as "M12"; 0 for a name without one.</summary>
+    public static int Number(string scene) =>
         int.TryParse(scene.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
     /// <summary>The figures of a level; <paramref name="before"/> holds the shares the difficulty's earlier levels reached.</summary>

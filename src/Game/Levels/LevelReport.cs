@@ -12,13 +12,16 @@ internal static class LevelReport
 {
     public const string Header = "level  points  colours 1/2/3/4  mean  seconds  changes  targets/s  changes/s  window  new   difficulty  human  bot";
 
-    public static void Write(IReadOnlyList<LevelVerdict> levels, TextWriter output)
+    /// <summary>Writes the table and the agreement lines; returns the curve, each difficulty in level order.</summary>
+    public static IReadOnlyList<CurvePoint> Write(IReadOnlyList<LevelVerdict> levels, TextWriter output)
     {
         var rated = Rate(levels);
+        var curve = new List<CurvePoint>();
         output.WriteLine(Header);
         foreach (var level in levels)
         {
             output.WriteLine(Row(level, rated[level.Scene]));
+            curve.Add(new CurvePoint(level.Scene, rated[level.Scene].Difficulty, level.HumanFailureRate));
         }
 
         foreach (string letter in LevelLimits.Letters)
@@ -44,6 +47,8 @@ internal static class LevelReport
                     model.Count));
             }
         }
+
+        return curve;
     }
 
     /// <summary>The rated levels of a check, by scene.</summary>
@@ -62,6 +67,13 @@ internal static class LevelReport
         }
 
         return byScene;
+    }
+
+    /// <summary>A level's row on its own, measured as the first of its difficulty.</summary>
+    public static string Row(LevelVerdict check)
+    {
+        var figures = LevelDifficulty.Figures(check.Level, null);
+        return Row(check, new RatedLevel(check.Scene, check.Level, figures, LevelDifficulty.Of(figures)));
     }
 
     public static string Row(LevelVerdict check, RatedLevel rated)
@@ -93,3 +105,6 @@ internal static class LevelReport
             bot.Count == 0 ? "not played" : string.Join(", ", bot));
     }
 }
+
+/// <summary>One level on the report's curve: its difficulty and the human bot's failure rate (NaN when not played).</summary>
+public sealed record CurvePoint(string Scene, float Difficulty, float HumanFailureRate);

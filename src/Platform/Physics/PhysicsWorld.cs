@@ -581,6 +581,10 @@ public sealed class PhysicsWorld
                 if (body.Count == body.Entries.Length)
                 {
                     Array.Resize(ref body.Entries, Math.Max(16, body.Entries.Length * 2));
+
+                    // A later rebuild lists every entry it lets go: room for them now, while the index grows,
+                    // rather than in whichever quiet frame first rebuilds it.
+                    _released.Capacity = Math.Max(_released.Capacity, body.Entries.Length);
                 }
 
                 c.Body = body;
