@@ -36,8 +36,11 @@ internal static class WindowLevelMeasure
             var target = Raylib.LoadRenderTexture(720, 1280);
             var renderer = new SceneRenderer(atlas, target, new QuadShot.Platform.Services.NullLog());
             var hints = new KeyHints(KeyBindings.Default, renderer.Painter);
-            renderer.Underlay = hints.Light.Draw;
-            renderer.Overlay = hints.Draw;
+            renderer.Underlay = (w, p) =>
+            {
+                hints.Light.Draw(w, p);
+                hints.Draw(w, p);
+            };
             var timed = new TimedRenderer(renderer);
             for (int p = 0; p < WarmUpPlays; p++)
             {

@@ -97,6 +97,12 @@ internal sealed class WindowRun : IDisposable
 
     public void Dispose() => _temp.Delete(true);
 
+    /// <summary>The built game, as the window runs use it; null when it was not built.</summary>
+    public static string? FindGameFile() => FindGame();
+
+    /// <summary>A program on PATH, or null.</summary>
+    public static string? FindTool(string name) => FindOnPath(name);
+
     private static string? FindGame()
     {
         var here = Path.Combine(AppContext.BaseDirectory, "quadshot.dll");

@@ -13,12 +13,16 @@ internal sealed class RaylibInputReader
     private const float TriggerDown = 0.5f;
     private readonly KeyBindings _bindings;
     private readonly PadBindings _pads;
+    private readonly KeyTaps _taps = new();
 
     public RaylibInputReader(KeyBindings bindings, PadBindings? pads = null)
     {
         _bindings = bindings;
         _pads = pads ?? PadBindings.FromSettings(new Dictionary<string, string>(), null);
     }
+
+    /// <summary>The presses since the last frame, so a tap between two frames still holds its quadrant.</summary>
+    public DevicePresses? Presses { get; set; }
 
     public void Read(RawInput raw)
     {
@@ -28,13 +32,18 @@ internal sealed class RaylibInputReader
         for (int s = 0; s < 4; s++)
         {
             bool held = false;
+            bool pressed = false;
             var keys = _bindings.Keys(s);
             for (int k = 0; k < keys.Count && !held; k++)
             {
                 held = Raylib.IsKeyDown(keys[k]);
+                pressed |= Presses?.Pressed(keys[k]) == true;
             }
 
-            raw.Slot[s] = held || (pad && PadHeld(_pads.Button(s)));
+            var button = _pads.Button(s);
+            held |= pad && PadHeld(button);
+            pressed |= Presses?.PadPressed(button) == true;
+            raw.Slot[s] = _taps.Held(s, held, pressed);
         }
 
         int touches = Math.Min(Raylib.GetTouchPointCount(), RawInput.MaxTouches);
@@ -53,10 +62,6 @@ internal sealed class RaylibInputReader
         GamepadButton.LeftTrigger2 => Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > TriggerDown,
         _ => false,
     };
-
-    public static bool BackPressed() => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleLeft);
-
-    public static bool StartPressed() => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight);
 
     public static Vector2 WindowSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 }

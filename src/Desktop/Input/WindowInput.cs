@@ -15,7 +15,7 @@ internal sealed class WindowInput : IInputSource
 
     public WindowInput(KeyBindings bindings, PadBindings pads, IInputSource? scripted)
     {
-        _reader = new RaylibInputReader(bindings, pads);
+        _reader = new RaylibInputReader(bindings, pads) { Presses = Presses };
         Scripted = scripted;
     }
 
@@ -25,6 +25,9 @@ internal sealed class WindowInput : IInputSource
     public Letterbox Box { get; set; }
 
     public IInputSource? Scripted { get; }
+
+    /// <summary>The presses since the last frame, taps between two frames included.</summary>
+    public DevicePresses Presses { get; } = new();
 
     public void Describe(InputState input, long frame)
     {

@@ -23,14 +23,16 @@ internal sealed class PanelPad
 
     private readonly World _world;
     private readonly KeyRebinder _rebinder;
+    private readonly DevicePresses _presses;
     private bool _stickHeld;
     private bool _leftPulled;
     private bool _rightPulled;
 
-    public PanelPad(World world, KeyRebinder rebinder)
+    public PanelPad(World world, KeyRebinder rebinder, DevicePresses presses)
     {
         _world = world;
         _rebinder = rebinder;
+        _presses = presses;
     }
 
     public PadFocus Focus { get; } = new();
@@ -64,10 +66,9 @@ internal sealed class PanelPad
     private bool Capture(KeyBindingCard card)
     {
         int slot = card.Capturing;
-        int key;
-        while ((key = Raylib.GetKeyPressed()) != 0)
+        if (_presses.Keys.Count > 0)
         {
-            var k = (KeyboardKey)key;
+            var k = _presses.Keys[0];
             if (k == KeyboardKey.Escape)
             {
                 card.Answer($"{KeyRebinder.SlotName(slot)} quadrant kept");
@@ -92,13 +93,9 @@ internal sealed class PanelPad
             return false;
         }
 
-        foreach (var b in Enum.GetValues<GamepadButton>())
+        var b = _presses.NextPad();
+        if (b != GamepadButton.Unknown)
         {
-            if (b == GamepadButton.Unknown || !Raylib.IsGamepadButtonPressed(Pad, b))
-            {
-                continue;
-            }
-
             if (b == GamepadButton.RightFaceRight)
             {
                 card.Answer($"{KeyRebinder.SlotName(slot)} quadrant kept");
@@ -140,12 +137,12 @@ internal sealed class PanelPad
         var c = PadCommand.None;
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        if (_presses.Pressed(KeyboardKey.Tab))
         {
             c |= shift ? PadCommand.Previous : PadCommand.Next;
         }
 
-        if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+        if (!alt && (_presses.Pressed(KeyboardKey.Enter) || _presses.Pressed(KeyboardKey.KpEnter)))
         {
             c |= PadCommand.Press;
         }
@@ -155,32 +152,32 @@ internal sealed class PanelPad
             return c;
         }
 
-        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceUp))
+        if (_presses.PadPressed(GamepadButton.LeftFaceUp))
         {
             c |= PadCommand.Up;
         }
 
-        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceDown))
+        if (_presses.PadPressed(GamepadButton.LeftFaceDown))
         {
             c |= PadCommand.Down;
         }
 
-        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceLeft))
+        if (_presses.PadPressed(GamepadButton.LeftFaceLeft))
         {
             c |= PadCommand.Left;
         }
 
-        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceRight))
+        if (_presses.PadPressed(GamepadButton.LeftFaceRight))
         {
             c |= PadCommand.Right;
         }
 
-        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceDown))
+        if (_presses.PadPressed(GamepadButton.RightFaceDown))
         {
             c |= PadCommand.Press;
         }
 
-        if (Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceRight))
+        if (_presses.PadPressed(GamepadButton.RightFaceRight))
         {
             c |= PadCommand.Back;
         }

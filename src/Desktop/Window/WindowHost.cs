@@ -40,6 +40,8 @@ internal sealed class WindowHost : GameHost, IDisposable
     private readonly WindowInput _input;
     private readonly PanelPad _panelPad;
     private readonly FramePacer _pacer;
+    private readonly LatePoll _latePoll;
+    private readonly DevicePresses _presses;
     private readonly Task<Dictionary<string, short[]>> _synthesis;
     private readonly StartupClock _clock;
     private readonly WindowAbuse? _abuse;
@@ -51,6 +53,8 @@ internal sealed class WindowHost : GameHost, IDisposable
     private readonly EditorWindow _editor;
     private long _allocatedAt;
     private bool _audioStarted;
+    private bool _shotWanted;
+    private bool _editing;
     private float _real;
     private Letterbox _box;
 
@@ -89,9 +93,10 @@ internal sealed class WindowHost : GameHost, IDisposable
             hints.Light.Draw(w, p);
             hints.Draw(w, p);
         };
-        _panelPad = new PanelPad(world, new KeyRebinder(world, bindings, pads) { Changed = () => hints.Refresh(bindings) });
-        Renderer = _renderer;
         _input = new WindowInput(bindings, pads, scripted);
+        _presses = _input.Presses;
+        _panelPad = new PanelPad(world, new KeyRebinder(world, bindings, pads) { Changed = () => hints.Refresh(bindings) }, _presses);
+        Renderer = _renderer;
 
         // The level editor draws over everything, cards included; --edit and --play-level open it at once.
         _editor = new EditorWindow(world, _renderer, _input, bindings, Boot.LevelsDirectory(options));
@@ -125,6 +130,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         }
 
         _pacer = new FramePacer(options.Frames != null, options.Step);
+        _latePoll = new LatePoll(sleeps: options.Frames == null);
         _steadyFrom = options.Frames is long total && total >= 60 ? total / 2 : -1;
         _abuse = options.WindowAbuse ? new WindowAbuse(options.Width, options.Height, log) : null;
         _firstFrame = InputFrames;
@@ -252,6 +258,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         // The editor asks about unsaved changes before the window closes.
         bool close = Raylib.WindowShouldClose();
         bool editing = _editor.Active || (_replay == null && EditorCard.Shown(World) != null);
+        _editing = editing;
         if (close && !editing)
         {
             return false;
@@ -275,8 +282,9 @@ internal sealed class WindowHost : GameHost, IDisposable
 
         _renderer.ShowScale = _box.Scale;
 
-        // The --screenshot reads the last frame's logical picture: that frame is drawn at both sizes.
-        _renderer.LogicalWanted = _options.ScreenshotFile != null && _options.Frames is long total && InputFrames - _firstFrame == total - 1;
+        // The --screenshot and F12 read this frame's logical picture: it is drawn at both sizes.
+        _shotWanted = _presses.Pressed(KeyboardKey.F12);
+        _renderer.LogicalWanted = _shotWanted || (_options.ScreenshotFile != null && _options.Frames is long total && InputFrames - _firstFrame == total - 1);
         return true;
     }
 
@@ -316,10 +324,16 @@ internal sealed class WindowHost : GameHost, IDisposable
             ScreenshotFile.WriteWindow(_options.WindowShotFile);
         }
 
+        // The frame's presses are spent; the swap's poll and the late one gather the next frame's. The editor reads
+        // Raylib's own pressed keys and buttons, which a second poll would lose: while it is open, one poll a frame.
+        _presses.Clear();
+        _latePoll.WorkDone();
         Raylib.EndDrawing();
+        _latePoll.AfterSwap(_presses, late: !_editing);
         RaylibSaveHook.AfterDrawing();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (_shotWanted)
         {
+            _shotWanted = false;
             PlayerScreenshot.Save(World, TimeProvider.System.GetLocalNow());
         }
 
@@ -414,28 +428,28 @@ internal sealed class WindowHost : GameHost, IDisposable
     {
         var world = World;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (_presses.Pressed(KeyboardKey.F11) || (alt && _presses.Pressed(KeyboardKey.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
         if (_replay != null)
         {
-            return Raylib.IsKeyPressed(KeyboardKey.Escape);
+            return _presses.Pressed(KeyboardKey.Escape);
         }
 
         var commands = WindowCommand.None;
-        if (RaylibInputReader.StartPressed())
+        if (_presses.PadPressed(GamepadButton.MiddleRight))
         {
             commands |= WindowCommand.Start;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.P) || RaylibInputReader.BackPressed())
+        if (_presses.Pressed(KeyboardKey.P) || _presses.PadPressed(GamepadButton.MiddleLeft))
         {
             commands |= WindowCommand.Pause;
         }
 
-        if (!escapeTaken && Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (!escapeTaken && _presses.Pressed(KeyboardKey.Escape))
         {
             commands |= WindowCommand.Escape;
         }
