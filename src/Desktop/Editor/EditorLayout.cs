@@ -28,7 +28,8 @@ internal static class EditorLayout
     public static readonly Box Fields = new(8, 138, 704, 40);
     public static readonly Box Side = new(8, 184, 704, 250);
     public static readonly Box Front = new(8, 442, 360, 360);
-    public static readonly Box TargetList = new(376, 442, 336, 360);
+    public static readonly Box TargetList = new(376, 442, 336, 316);
+    public static readonly Box TargetButtons = new(376, 762, 336, 40);
     public static readonly Box Sets = new(8, 810, 436, 190);
     public static readonly Box SetButtons = new(8, 1002, 436, 36);
     public static readonly Box Picker = new(452, 810, 260, 228);

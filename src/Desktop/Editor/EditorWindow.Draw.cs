@@ -360,7 +360,7 @@ internal sealed partial class EditorWindow
         }
         else
         {
-            (status, colour) = (current.Finished ? $"{current.Problems.Count} problems" : "the check did not run", Fault);
+            (status, colour) = (current.Finished ? (current.Problems.Count == 1 ? "1 problem" : $"{current.Problems.Count} problems") : "the check did not run", Fault);
         }
 
         Label(status, box with { H = 28, X = box.X + 8, W = box.W - 16 }, 20f, TextAlign.Left, colour);
@@ -383,6 +383,14 @@ internal sealed partial class EditorWindow
 
         // The problems that name what is selected come first: the list has room for a few.
         var lines = new List<string>();
+        if (s.OpenProblems.Count > 0 && shown != null)
+        {
+            // The file as it stands on disk keeps its own problems until it is saved over.
+            lines.Add($"the file as opened ({s.OpenProblems.Count} problems; it is not changed until you save):");
+            lines.AddRange(s.OpenProblems);
+            lines.Add("the level as edited:");
+        }
+
         if (shown != null)
         {
             foreach (bool selected in new[] { true, false })

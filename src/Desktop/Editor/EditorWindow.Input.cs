@@ -56,6 +56,20 @@ internal sealed partial class EditorWindow
             _buttons.Add(new EditorButton(new Box(g.X + (i * (gw + 4f)), g.Y, gw, g.H), setLabels[i], setActs[i]));
         }
 
+        // Under the target list: the selected target, then the selected segment's template.
+        var tb = EditorLayout.TargetButtons;
+        string[] targetLabels = { "+", "copy", "del", "<seg", "seg>", "cut", "paste" };
+        Action[] targetActs =
+        {
+            s.AddTarget, s.CopyTarget, s.RemoveTarget, () => s.MoveSegment(-1), () => s.MoveSegment(1),
+            () => { s.CopySegment(); s.Do(new ClearTemplate(s.Template)); }, s.PasteSegment,
+        };
+        float tw = (tb.W - ((targetLabels.Length - 1) * 4f)) / targetLabels.Length;
+        for (int i = 0; i < targetLabels.Length; i++)
+        {
+            _buttons.Add(new EditorButton(new Box(tb.X + (i * (tw + 4f)), tb.Y, tw, tb.H - 4f), targetLabels[i], targetActs[i]));
+        }
+
         var mask = group < d.Name.Count ? SlotSets.Mask(d.Name[group]) : 0;
         for (int slot = 0; slot < 4; slot++)
         {
