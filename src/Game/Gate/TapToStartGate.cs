@@ -16,7 +16,6 @@ namespace QuadShot.Gameplay.Gate;
 public sealed partial class TapToStart
 {
     private const float FireInterval = 0.15f;
-    private const int TouchSlots = 9;
     private const int HolderChild = 19;
 
     private Corona? _corona;
@@ -65,12 +64,7 @@ public sealed partial class TapToStart
                 continue;
             }
 
-            Part[k]?.Play();
-            var home = GunHome[k];
-            var shot = Scene.Instantiate(home.GetChild(0), home);
-            Gun[k] = shot;
-            shot.AddComponent<Gun>();
-            home.GetComponent<AudioSource>()?.Play();
+            Gun[k] = SlotFire.Fire(Scene, GunHome[k], Part[k]);
         }
 
         times = now + FireInterval;
@@ -81,23 +75,24 @@ public sealed partial class TapToStart
         var player = PlayerSlots();
         float deadZone = sh * 0.125f;
 
-        // Touches beyond the per-touch tables are ignored.
-        int count = Math.Min(c, TouchSlots);
+        var touches = new TouchSlots(v1, iGunHome, sw, sh);
+        int count = touches.Usable(c);
         for (int i = 0; i < count; i++)
         {
             var touch = input.GetTouch(i);
-            if (touch.Phase != TouchPhase.Moved && touch.Phase != TouchPhase.Stationary)
+            if (!TouchSlots.IsHeld(touch.Phase))
             {
                 continue;
             }
 
-            v1[i] = touch.Position;
+            // A touch on the settings button ends the evaluation before its slot is taken.
+            touches.Remember(i, touch.Position);
             if (System.Numerics.Vector2.Distance(v2, v1[i]) < deadZone)
             {
                 return;
             }
 
-            iGunHome[i] = Quadrants.Slot(v1[i], sw, sh, iGunHome[i]);
+            touches.Assign(i);
             if (player != null)
             {
                 player[i] = iGunHome[i];
@@ -133,13 +128,14 @@ public sealed partial class TapToStart
             return;
         }
 
-        v1[0] = input.PointerPosition;
+        var touches = new TouchSlots(v1, iGunHome, sw, sh);
+        touches.Remember(0, input.PointerPosition);
         if (System.Numerics.Vector2.Distance(v2, v1[0]) < sh * 0.125f)
         {
             return;
         }
 
-        iGunHome[0] = Quadrants.Slot(v1[0], sw, sh, iGunHome[0]);
+        touches.Assign(0);
         var player = PlayerSlots();
         if (player != null)
         {

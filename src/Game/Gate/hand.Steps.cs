@@ -19,7 +19,6 @@ public sealed partial class hand
     private const float Interval = 0.15f;
 
     // Touch indexes beyond the tables are ignored.
-    private const int MaxTouches = 10;
     private const int DemoClock = 9;
 
     private bool _ended;
@@ -83,7 +82,7 @@ public sealed partial class hand
         }
 
         // The slot of the last press, not of where the pointer is now.
-        iGunHome[0] = Quadrants.Slot(v1[0], sw, sh, iGunHome[0]);
+        new TouchSlots(v1, iGunHome, sw, sh).Assign(0);
         Fire(iGunHome[0]);
         time[0] = Time.GameTime + Interval;
     }
@@ -121,7 +120,10 @@ public sealed partial class hand
             return;
         }
 
-        for (int j = 0; j < c && j < MaxTouches; j++)
+        // Only resting fingers answer the tutorial; a moving one never counts.
+        var touches = new TouchSlots(v1, iGunHome, sw, sh);
+        int usable = touches.Usable(c);
+        for (int j = 0; j < usable; j++)
         {
             var t = input.GetTouch(j);
             if (t.Phase != TouchPhase.Stationary)
@@ -129,9 +131,7 @@ public sealed partial class hand
                 continue;
             }
 
-            v1[j] = t.Position;
-            iGunHome[j] = Quadrants.Slot(v1[j], sw, sh, iGunHome[j]);
-            if (StepAnswered(c, iGunHome[j]))
+            if (StepAnswered(c, touches.Read(j, t.Position)))
             {
                 Close();
             }
@@ -175,12 +175,6 @@ public sealed partial class hand
         GameObject.Destroy();
     }
 
-    private void Fire(int s)
-    {
-        var slot = GunHome[s];
-        var shot = Scene.Instantiate(slot.GetChild(0), slot);
-        Gun[s] = shot;
-        shot.AddComponent<Gun>();
-        slot.GetComponent<AudioSource>()?.Play();
-    }
+    // The tutorial's fire plays no particles and keeps the template's tag.
+    private void Fire(int s) => Gun[s] = SlotFire.Fire(Scene, GunHome[s]);
 }

@@ -57,7 +57,7 @@ public sealed partial class Corona
         Aud?.Play();
 
         string th = o.GetComponent<Rush>()?.th ?? "";
-        MarkMissed(th, o.Name, Game.loard);
+        MarkMissed(th, o.Name);
         Game.loard++;
 
         var camera = Scene.MainCamera;
@@ -78,45 +78,15 @@ public sealed partial class Corona
         EndAttempt(false, new MissedTarget(o.Name, IndexIn(MovingPart, o.Parent), IndexIn(o.Parent, o)));
     }
 
-    /// <summary>Marks the slots at fault with "X" and writes row r: -1 for a marked slot, the counter otherwise.</summary>
-    private void MarkMissed(string th, string name, int r)
+    /// <summary>Writes the attempt row and marks the slots at fault with "X", their labels animated.</summary>
+    private void MarkMissed(string th, string name)
     {
-        int nameMask = SlotText.MaskOf(name);
-        if (th.Length == 0)
-        {
-            for (int j = 0; j < name.Length; j++)
-            {
-                int d = name[j] - '0';
-                if ((uint)d < 4)
-                {
-                    ShowMiss(d);
-                }
-            }
-
-            for (int k = 0; k < 4; k++)
-            {
-                Game.Board[r, k] = (nameMask & (1 << k)) != 0 ? -1 : iTm[k];
-            }
-
-            return;
-        }
-
-        // A wrong shot's slot and a colour that was never shot are at fault; a slot that was both is not.
-        int fault = SlotText.MaskOf(th) ^ nameMask;
+        int fault = Scoreboard.WriteFailed(th, name, iTm);
         for (int k = 0; k < 4; k++)
         {
             if ((fault & (1 << k)) != 0)
             {
                 ShowMiss(k);
-                Game.Board[r, k] = -1;
-            }
-        }
-
-        for (int k = 0; k < 4; k++)
-        {
-            if (Game.Board[r, k] != -1)
-            {
-                Game.Board[r, k] = iTm[k];
             }
         }
     }

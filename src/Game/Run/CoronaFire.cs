@@ -11,8 +11,6 @@ namespace QuadShot.Gameplay.Run;
 /// <summary>Fire controls: held fingers fire volleys from their quadrants and press or release the HUD slot buttons.</summary>
 public sealed partial class Corona
 {
-    private const int TouchSlots = 9;
-
     private void FireControls()
     {
         var input = Input;
@@ -28,19 +26,17 @@ public sealed partial class Corona
             return;
         }
 
-        // Touches beyond the per-touch tables are ignored.
-        int count = Math.Min(n, TouchSlots);
+        var touches = new TouchSlots(v1, iGunHome, sw, sh);
+        int count = touches.Usable(n);
         for (int j = 0; j < count; j++)
         {
             var touch = input.GetTouch(j);
-            if (touch.Phase != TouchPhase.Moved && touch.Phase != TouchPhase.Stationary)
+            if (!TouchSlots.IsHeld(touch.Phase))
             {
                 continue;
             }
 
-            v1[j] = touch.Position;
-            iGunHome[j] = Quadrants.Slot(v1[j], sw, sh, iGunHome[j]);
-            int s = iGunHome[j];
+            int s = touches.Read(j, touch.Position);
             T = CombinedText(n, j, s);
             if ((uint)s < 4 && !GameObject.IsNone(GunHome[s]))
             {
@@ -74,13 +70,9 @@ public sealed partial class Corona
 
     private void FireSlot(int s)
     {
-        Part[s]?.Play();
         var home = GunHome[s];
-        var shot = Scene.Instantiate(home.GetChild(0), home);
+        var shot = SlotFire.Fire(Scene, home, Part[s], home.Name);
         Gun[s] = shot;
-        shot.Tag = home.Name;
-        shot.AddComponent<Gun>();
-        home.GetComponent<AudioSource>()?.Play();
 
         int mask = SlotText.MaskOf(T);
         for (int k = 0; k < 4; k++)

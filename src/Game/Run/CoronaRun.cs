@@ -74,10 +74,7 @@ public sealed partial class Corona
     {
         Go = false;
         CountTargets(n1);
-        for (int k = 0; k < 4; k++)
-        {
-            Game.Board[Game.loard, k] = iTm[k];
-        }
+        Scoreboard.WriteWon(iTm);
 
         Game.SCORE = ScoreNow;
         Game.StartGame = false;
@@ -111,13 +108,7 @@ public sealed partial class Corona
     /// <summary>Publishes the attempt's end once, with the row just written (the failure has already moved on to the next row).</summary>
     private void EndAttempt(bool won, MissedTarget? missed)
     {
-        int r = Game.loard - (won ? 0 : 1);
-        var row = new int[4];
-        for (int k = 0; k < 4; k++)
-        {
-            row[k] = Game.Board[r, k];
-        }
-
+        var row = Scoreboard.Row(Game.loard - (won ? 0 : 1));
         Outcome = new AttemptOutcome(Scene.Name, won, row, i, Game.SCORE, missed);
         AttemptFeed.Of(World).Publish(World, Outcome);
         StartRoutine(Finsh(won));

@@ -90,37 +90,30 @@ public sealed partial class Corona
 
     private void ShowScoreboard()
     {
-        var board = Game.Board;
-        if (Game.loard > 15)
+        // Sixteen attempts shown: fold them into per-slot totals and start again at row 0.
+        Span<int> totals = stackalloc int[4];
+        if (Scoreboard.TryFold(totals))
         {
-            // Sixteen attempts shown: fold them into per-slot totals and start again at row 0.
-            Game.loard = 0;
             for (int k = 0; k < 4; k++)
             {
-                int total = 16;
-                for (int r = 0; r < 18; r++)
-                {
-                    total += board[r, k];
-                    board[r, k] = 0;
-                }
-
                 var display = TxM[k].GetChild(19).GetChild(1);
                 display.SetActive(true);
-                display.GetChild(0).GetComponent<Text>()!.Value = total.ToString("00", CultureInfo.InvariantCulture);
+                display.GetChild(0).GetComponent<Text>()!.Value = Scoreboard.TotalText(totals[k]);
             }
         }
 
+        var board = Game.Board;
         int row = Game.loard;
         for (int r = 0; r <= row; r++)
         {
             for (int k = 0; k < 4; k++)
             {
                 Tmp[k] = TxM[k].GetChild(r).GetComponent<Text>()!;
-                Tmp[k].Value = board[r, k] == -1 ? "X" : board[r, k].ToString(CultureInfo.InvariantCulture);
+                Tmp[k].Value = Scoreboard.CellText(board[r, k]);
             }
         }
 
-        if (board[row, 0] != -1 && board[row, 1] != -1 && board[row, 2] != -1 && board[row, 3] != -1)
+        if (!Scoreboard.HasFault(row))
         {
             for (int k = 0; k < 4; k++)
             {
