@@ -133,7 +133,7 @@ public class ResultsTests
         Assert.Equal("All Easy levels cleared", banner!.Title!.Value);
         Assert.Equal("3 levels won in 5 attempts", banner.Line!.Value);
         Assert.Equal("Best scores " + (90 + score) + " in all", banner.Extra!.Value);
-        Assert.Equal("Next: Medium, in Settings", banner.ResultLines[4].Value);
+        Assert.Equal("Next: Middle, in Settings", banner.ResultLines[4].Value);
         var trace = devices.Trace.Of("banner").Last();
         Assert.Equal("All Easy levels cleared, 3 levels won in 5 attempts", trace.Single(x => x.Key == "text").Value);
 
@@ -154,12 +154,31 @@ public class ResultsTests
         Assert.Contains((last + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), gateLabel, StringComparison.Ordinal);
         Assert.DoesNotContain("Bonus", gateLabel, StringComparison.Ordinal);
 
+        // At its gate the way on is pointed to through the settings panel's own buttons, and pressing is left to them.
+        var pointer = world.Scene.FindComponent<NextDifficultyPointer>()!;
+        host.InputScript = null;
+        host.Frame();
+        Assert.Equal(1, pointer.Next);
+        Assert.True(pointer.Line!.GameObject.ActiveSelf);
+        Assert.Equal("Middle still has levels: open Settings", pointer.Line.Value);
+        var panel = world.Scene.FindComponent<QuadShot.Gameplay.Menu.SettingsButton>()!;
+        panel.OpenAndClose();
+        host.Run(30);
+        Assert.True(pointer.Tag!.ActiveSelf);
+        Assert.False(pointer.Line.GameObject.ActiveSelf);
+        Assert.Equal(panel.emh[1].LocalToWorld.Translation.X, pointer.Tag.LocalPosition.X, 1);
+        panel.OpenAndClose();
+        host.Run(30);
+        Assert.False(pointer.Tag.ActiveSelf);
+        Assert.Equal(0, Game.emh);
+        host.InputScript = (input, _) => Bot.Describe(world, input);
+
         for (int i = 0; i < MaxFrames && BannerOf(world).Kind != "won"; i++)
         {
             host.Frame();
         }
 
         Assert.Equal("Bonus run complete", BannerOf(world).Title!.Value);
-        Assert.Equal("Next: Medium, in Settings", BannerOf(world).ResultLines[4].Value);
+        Assert.Equal("Next: Middle, in Settings", BannerOf(world).ResultLines[4].Value);
     }
 }

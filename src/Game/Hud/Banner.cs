@@ -246,10 +246,18 @@ public sealed class Banner : Behaviour
     }
 
     /// <summary>Where to go once a difficulty is done: its settings panel's own difficulty buttons.</summary>
-    private static string NextWords(World world)
+    private string NextWords(World world)
     {
         int next = LevelRecords.NextDifficulty(world);
-        return next < 0 ? "Every difficulty cleared" : "Next: " + LevelRecords.Names[next] + ", in Settings";
+        if (next < 0)
+        {
+            return "Every difficulty cleared";
+        }
+
+        var settings = Player?.SettingsButton;
+        var panel = GameObject.IsNone(settings) ? null : settings!.GetComponent<Menu.SettingsButton>();
+        string name = panel != null ? NextDifficultyPointer.ButtonName(panel, next) : LevelRecords.Names[next];
+        return "Next: " + name + ", in Settings";
     }
 
     /// <summary>A long line (keypad keys, several colours) gets a smaller font, so it stays inside the banner.</summary>

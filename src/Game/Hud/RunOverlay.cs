@@ -32,6 +32,7 @@ public static class RunOverlay
         BuildGuide(b, root, player);
         var hud = BuildHud(b, root, player);
         BuildBanner(b, root, player, hud);
+        BuildPointer(b, root, player);
         return root;
     }
 
@@ -140,6 +141,19 @@ public static class RunOverlay
         }
 
         results.GameObject.SetActive(false);
+    }
+
+    private static void BuildPointer(Builder b, GameObject root, Corona player)
+    {
+        var node = b.Node("Next", root, Vector3.Zero);
+        var pointer = node.AddComponent<NextDifficultyPointer>();
+        pointer.Player = player;
+        pointer.Line = b.Label(node, "line", b.At(360f, 1168f), b.Size(640f, 40f), "", 28f, MenuUi.Accent);
+        pointer.Line.GameObject.SetActive(false);
+        var tag = b.Image(node, "tag", Vector3.Zero, b.Size(120f, 46f), SpriteNames.Panel, MenuUi.Accent);
+        b.Label(tag.GameObject, "text", Vector3.Zero, b.Size(120f, 46f), "Next", 30f, MenuUi.Night);
+        pointer.Tag = tag.GameObject;
+        tag.GameObject.SetActive(false);
     }
 
     /// <summary>Builds interface objects in the scene, in a 720 × 1280 design scaled to the screen.</summary>
