@@ -43,7 +43,7 @@ public sealed class NextDifficultyPointer : Behaviour
         if (open)
         {
             var at = panel!.emh[_next].LocalToWorld.Translation;
-            Tag.LocalPosition = new Vector3(at.X, at.Y + (Screen.Height * (72f / 1280f)), 0f);
+            Tag.LocalPosition = new Vector3(at.X, at.Y + (Screen.Height * (60f / 1280f)), 0f);
         }
     }
 

@@ -150,8 +150,8 @@ public static class RunOverlay
         pointer.Player = player;
         pointer.Line = b.Label(node, "line", b.At(360f, 1168f), b.Size(640f, 40f), "", 28f, MenuUi.Accent);
         pointer.Line.GameObject.SetActive(false);
-        var tag = b.Image(node, "tag", Vector3.Zero, b.Size(120f, 46f), SpriteNames.Panel, MenuUi.Accent);
-        b.Label(tag.GameObject, "text", Vector3.Zero, b.Size(120f, 46f), "Next", 30f, MenuUi.Night);
+        var tag = b.Image(node, "tag", Vector3.Zero, b.Size(100f, 38f), SpriteNames.Panel, MenuUi.Accent);
+        b.Label(tag.GameObject, "text", Vector3.Zero, b.Size(100f, 38f), "Next", 26f, MenuUi.Night);
         pointer.Tag = tag.GameObject;
         tag.GameObject.SetActive(false);
     }
