@@ -82,6 +82,28 @@ public class LevelFileRoundTripTests
     }
 
     [Fact]
+    public void A_file_from_elsewhere_saves_into_the_levels_folder_without_taking_another_level_s_name()
+    {
+        using var dir = new TempFolder();
+        var data = new DataFolder(dir.File("data"), new MemoryLog());
+        using var session = new EditorSession(data, LevelFiles.ShippedDirectory, new MemoryLog(), liveCheck: false);
+        Assert.Equal("level1.json", session.FileName);
+        Assert.True(session.Save());
+
+        // E5.json from elsewhere, while the folder holds an E5.json of its own.
+        Assert.True(session.SaveAs("E5"));
+        string outside = dir.File("E5.json");
+        File.Copy(Path.Combine(LevelFiles.ShippedDirectory, "E5.json"), outside);
+        Assert.True(session.Open(outside));
+        Assert.Equal("E5-2.json", session.FileName);
+        Assert.False(session.SaveAs("level1"));
+        Assert.StartsWith("not saved: level1.json is another level", session.Message, StringComparison.Ordinal);
+        Assert.True(session.Save());
+        Assert.Equal(new[] { "E5-2.json", "E5.json", "level1.json" }, session.Folder.List());
+        Assert.Equal(File.ReadAllBytes(Path.Combine(LevelFiles.ShippedDirectory, "E5.json")), File.ReadAllBytes(outside));
+    }
+
+    [Fact]
     public void A_link_in_the_levels_folder_is_neither_listed_nor_opened()
     {
         using var dir = new TempFolder();

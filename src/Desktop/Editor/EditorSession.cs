@@ -74,9 +74,11 @@ internal sealed class EditorSession : IDisposable
 
         var opened = LevelReader.Read(name, bytes);
         History = new EditHistory(opened.Document);
-        FileName = LevelFolder.IsName(name) ? name : _folder.FreeName();
-        OpenProblems = opened.Problems;
         bool same = _folder.Path != null && string.Equals(Path.GetDirectoryName(full), Path.TrimEndingDirectorySeparator(_folder.Path), StringComparison.Ordinal);
+
+        // A file from elsewhere saves into the levels folder under its own name, never over another level there.
+        FileName = same ? name : _folder.FreeName(name);
+        OpenProblems = opened.Problems;
         KeepAside = !opened.Complete && same ? bytes : null;
         Select(0, 0);
         Message = opened.Problems.Count == 0
@@ -98,6 +100,37 @@ internal sealed class EditorSession : IDisposable
         KeepAside = null;
         Select(0, 0);
         Message = $"a new level: {FileName}";
+    }
+
+    /// <summary>Saves under another name of the levels folder; refused when that name holds another file.</summary>
+    public bool SaveAs(string name)
+    {
+        if (!name.EndsWith(".json", StringComparison.Ordinal))
+        {
+            name += ".json";
+        }
+
+        if (!LevelFolder.IsName(name))
+        {
+            Message = $"not saved: \"{name}\" is not a level file name (letters, digits, - and _)";
+            return false;
+        }
+
+        if (name != FileName && _folder.Path != null && File.Exists(Path.Combine(_folder.Path, name)))
+        {
+            Message = $"not saved: {name} is another level in the folder; choose another name";
+            return false;
+        }
+
+        string before = FileName;
+        FileName = name;
+        if (Save())
+        {
+            return true;
+        }
+
+        FileName = before;
+        return false;
     }
 
     public bool Save()
@@ -266,5 +299,24 @@ internal sealed class EditorSession : IDisposable
         }
     }
 
-    public void Dispose() => _check?.Dispose();
+    public void Dispose()
+    {
+        _check?.Dispose();
+
+        // The check's copy of the level is the editor's own file; the next session writes its own.
+        if (_check != null && _folder.Path != null)
+        {
+            try
+            {
+                string copy = Path.Combine(Path.GetDirectoryName(_folder.Path)!, LiveCheck.Folder, FileName);
+                if (SafeFile.Kind(copy) == FileKind.Regular)
+                {
+                    File.Delete(copy);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
 }

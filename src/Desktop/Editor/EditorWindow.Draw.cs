@@ -92,6 +92,10 @@ internal sealed partial class EditorWindow
         {
             DrawOpenList();
         }
+        else if (_modal == Modal.SaveAs)
+        {
+            DrawSaveAs(s);
+        }
 
         Flush();
         painter.BeginShaded();
@@ -457,6 +461,19 @@ internal sealed partial class EditorWindow
         Label("D: discard", ConfirmDiscard, 22f, TextAlign.Center, Ink);
         Fill(ConfirmKeep, Panel);
         Label("Esc: keep editing", ConfirmKeep, 18f, TextAlign.Center, Ink);
+    }
+
+    private void DrawSaveAs(EditorSession s)
+    {
+        Fill(new Box(0, 0, EditorLayout.Width, EditorLayout.Height), new RlColor(0, 0, 0, 190));
+        var panel = new Box(60, 520, 600, 260);
+        Fill(panel, PanelLight);
+        Label($"Save {s.FileName} as, in {s.Folder.Path}", panel with { Y = panel.Y + 16, H = 40, X = panel.X + 10, W = panel.W - 20 }, 18f, TextAlign.Center, Dim);
+        var field = new Box(panel.X + 30, panel.Y + 80, panel.W - 60, 60);
+        Fill(field, Panel);
+        Label(_typed + "|.json", field, 28f, TextAlign.Center, Ink);
+        Label(s.Message, panel with { Y = panel.Y + 150, H = 50, X = panel.X + 10, W = panel.W - 20 }, 16f, TextAlign.Center, Dim);
+        Label("letters, digits, - and _;  Enter: save   Esc: back", panel with { Y = panel.Y + 205, H = 40 }, 18f, TextAlign.Center, Dim);
     }
 
     private void DrawOpenList()

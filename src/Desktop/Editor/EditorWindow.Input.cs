@@ -18,10 +18,10 @@ internal sealed partial class EditorWindow
     {
         _buttons.Clear();
         var t = EditorLayout.Toolbar;
-        string[] labels = { "Undo", "Redo", "New", "Open", "Save", "Play here", "Watch bot" };
+        string[] labels = { "Undo", "Redo", "New", "Open", "Save", "Save as", "Play here", "Watch bot" };
         Action[] acts =
         {
-            s.Undo, s.Redo, () => s.New(), OpenList, () => s.Save(), () => StartPlay(watch: false), () => StartPlay(watch: true),
+            s.Undo, s.Redo, () => s.New(), OpenList, () => s.Save(), SaveAsAsk, () => StartPlay(watch: false), () => StartPlay(watch: true),
         };
         float w = (t.W - ((labels.Length - 1) * 6f)) / labels.Length;
         for (int i = 0; i < labels.Length; i++)
@@ -117,7 +117,14 @@ internal sealed partial class EditorWindow
             }
             else if (Raylib.IsKeyPressed(KeyboardKey.S))
             {
-                s.Save();
+                if (shift)
+                {
+                    SaveAsAsk();
+                }
+                else
+                {
+                    s.Save();
+                }
             }
             else if (Raylib.IsKeyPressed(KeyboardKey.O))
             {
@@ -413,6 +420,47 @@ internal sealed partial class EditorWindow
         {
             _modal = Modal.None;
             _quitAfterConfirm = false;
+        }
+
+        return true;
+    }
+
+    private string _typed = "";
+
+    private void SaveAsAsk()
+    {
+        _typed = "";
+        _modal = Modal.SaveAs;
+
+        // Characters typed before the field opened are not its own.
+        while (Raylib.GetCharPressed() != 0)
+        {
+        }
+    }
+
+    /// <summary>The save-as field: letters, digits, '-' and '_'; Enter saves, Esc leaves it.</summary>
+    private bool SaveAsKeys(EditorSession s)
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (_typed.Length < 60 && (char.IsAsciiLetterOrDigit((char)c) || c == '-' || c == '_'))
+            {
+                _typed += (char)c;
+            }
+        }
+
+        if (Pressed(KeyboardKey.Backspace) && _typed.Length > 0)
+        {
+            _typed = _typed[..^1];
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            _modal = Modal.None;
+        }
+        else if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && _typed.Length > 0 && s.SaveAs(_typed))
+        {
+            _modal = Modal.None;
         }
 
         return true;

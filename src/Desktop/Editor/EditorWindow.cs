@@ -59,6 +59,7 @@ internal sealed partial class EditorWindow : IDisposable
         None,
         ConfirmClose,
         OpenList,
+        SaveAs,
     }
 
     /// <summary>The editor is up (editing or test playing).</summary>
@@ -138,6 +139,7 @@ internal sealed partial class EditorWindow : IDisposable
         {
             Modal.ConfirmClose => ConfirmKeys(host, card, session),
             Modal.OpenList => OpenKeys(session),
+            Modal.SaveAs => SaveAsKeys(session),
             _ => EditKeys(host, card, session),
         };
     }

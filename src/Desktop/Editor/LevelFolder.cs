@@ -61,14 +61,20 @@ internal sealed partial class LevelFolder
         return names;
     }
 
-    /// <summary>A name not yet taken: "level1.json", "level2.json", …</summary>
-    public string FreeName()
+    /// <summary>A name not yet taken: "level1.json", "level2.json", … or, from a name, "E5.json", "E5-2.json", …</summary>
+    public string FreeName(string? wanted = null)
     {
-        var taken = new HashSet<string>(List(), StringComparer.Ordinal);
+        bool named = wanted != null && IsName(wanted);
+        string stem = named ? wanted![..^5] : "level";
         for (int i = 1; ; i++)
         {
-            string name = $"level{i}.json";
-            if (!taken.Contains(name) && (Path == null || !File.Exists(System.IO.Path.Combine(Path, name))))
+            string name = !named ? $"{stem}{i}.json" : i == 1 ? stem + ".json" : $"{stem}-{i}.json";
+            if (!IsName(name))
+            {
+                return FreeName();
+            }
+
+            if (Path == null || !File.Exists(System.IO.Path.Combine(Path, name)))
             {
                 return name;
             }
