@@ -22,7 +22,8 @@ public class ProgressKillTests
 
     private const int Kills = 12;
 
-    private const int PastTheEnd = 21;
+    // Every number past the last level means the same progress: the next start plays the last level again.
+    private static readonly int PastTheEnd = QuadShot.Tests.Levels.LevelFiles.PerDifficulty + 1;
 
     [Fact]
     public void Killing_the_game_while_it_wins_levels_never_breaks_the_store_or_loses_progress()
