@@ -27,7 +27,7 @@ public class EditorWindowTests
 
         // The verdict's first line is in the problems' red: the check answered in the window.
         int red = 0;
-        for (int y = 1050; y < 1075; y++)
+        for (int y = 990; y < 1015; y++)
         {
             for (int x = 12; x < 200; x++)
             {

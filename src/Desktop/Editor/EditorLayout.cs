@@ -27,13 +27,13 @@ internal static class EditorLayout
     public static readonly Box Toolbar = new(8, 88, 704, 46);
     public static readonly Box Fields = new(8, 138, 704, 40);
     public static readonly Box Side = new(8, 184, 704, 250);
-    public static readonly Box Front = new(8, 442, 360, 360);
-    public static readonly Box TargetList = new(376, 442, 336, 316);
-    public static readonly Box TargetButtons = new(376, 762, 336, 40);
-    public static readonly Box Sets = new(8, 810, 436, 190);
-    public static readonly Box SetButtons = new(8, 1002, 436, 36);
-    public static readonly Box Picker = new(452, 810, 260, 228);
-    public static readonly Box Verdict = new(8, 1044, 704, 196);
+    public static readonly Box Front = new(8, 442, 360, 300);
+    public static readonly Box TargetList = new(376, 442, 336, 256);
+    public static readonly Box TargetButtons = new(376, 702, 336, 40);
+    public static readonly Box Sets = new(8, 750, 436, 190);
+    public static readonly Box SetButtons = new(8, 942, 436, 36);
+    public static readonly Box Picker = new(452, 750, 260, 228);
+    public static readonly Box Verdict = new(8, 984, 704, 256);
     public static readonly Box Footer = new(4, 1242, 712, 38);
 
     /// <summary>Side view: pixels per unit of z, and the height of one unit of y.</summary>

@@ -207,7 +207,7 @@ internal sealed partial class EditorWindow
                 }
                 else
                 {
-                    Dot(p, selected && j == s.Target ? 9f : 6f, SetColour(set));
+                    SetDot(p, selected && j == s.Target ? 9f : 6f, set);
                 }
 
                 if (selected && j == s.Target)
@@ -249,7 +249,7 @@ internal sealed partial class EditorWindow
                 Ring(p, 16f, 3f, Fault);
             }
 
-            Dot(p, 11f, SetColour(set));
+            SetDot(p, 11f, set);
             if (j == s.Target)
             {
                 Ring(p, 14f, 2f, Ink);
@@ -433,7 +433,7 @@ internal sealed partial class EditorWindow
     private float TextHeight(string text, float width, float size)
     {
         float w = _painter!.Measure(text, 0, text.Length, size * _scale) / _scale;
-        int lines = Math.Max(1, (int)MathF.Ceiling(w / (width * 0.94f)));
+        int lines = Math.Max(1, (int)MathF.Ceiling(w / (width * 0.97f)));
         return lines * size * 1.15f;
     }
 
@@ -569,6 +569,33 @@ internal sealed partial class EditorWindow
     {
         _painter!.EndShaded();
         Raylib.DrawCircleV(P(p), r * _scale, c);
+    }
+
+    /// <summary>A target's dot: one slice per colour of its set, as many colours as it needs.</summary>
+    private void SetDot(Vector2 p, float r, string set)
+    {
+        int n = 0;
+        Span<int> slots = stackalloc int[4];
+        foreach (char c in set)
+        {
+            if (c is >= '0' and <= '3' && n < 4)
+            {
+                slots[n++] = c - '0';
+            }
+        }
+
+        if (n <= 1)
+        {
+            Dot(p, r, SetColour(set));
+            return;
+        }
+
+        _painter!.EndShaded();
+        float step = 360f / n;
+        for (int i = 0; i < n; i++)
+        {
+            Raylib.DrawCircleSector(P(p), r * _scale, (i * step) - 90f, ((i + 1) * step) - 90f, 12, Painter.ToRaylib(SlotColours.Of(slots[i])));
+        }
     }
 
     private void Ring(Vector2 p, float r, float thick, RlColor c)
