@@ -28,10 +28,14 @@ public class ResumeCountdownTests
         float time = f.World.Time.GameTime;
         int point = corona.i;
         var at = corona.MovingPart.LocalPosition;
-        PauseCard.For(f.World).Resume();
 
-        // A player who let go while paused sets their hands during the count: the world does not see them.
+        // A player who let go while paused sets their hands during the count: the world does not see them, but their
+        // quadrants light at once (under the card they did not).
+        var light = new QuadShot.Desktop.Window.InputLight();
         f.Hold(0, 1, 2, 3);
+        f.Frames(1);
+        Assert.Equal(0, light.Lit(f.World));
+        PauseCard.For(f.World).Resume();
         frames.Held.Clear();
         var countdown = ResumeCountdown.For(f.World);
         var digits = new List<string>();
@@ -45,6 +49,7 @@ public class ResumeCountdownTests
             }
 
             held++;
+            Assert.Equal(0b1111, light.Lit(f.World));
             Assert.Equal(time, f.World.Time.GameTime);
             Assert.Equal(point, corona.i);
             Assert.Equal(at, corona.MovingPart.LocalPosition);
@@ -98,6 +103,34 @@ public class ResumeCountdownTests
         PauseCard.For(f.World).Resume();
         f.Frames(1);
         Assert.Equal(89, ResumeCountdown.For(f.World).FramesLeft);
+    }
+
+    [Theory]
+    [InlineData("card")] // another card over the level (the key card on its own)
+    [InlineData("focus")] // the window had its focus back: its recorded command, as a replay applies it again
+    public void A_card_closed_or_the_focus_come_back_counts_down_as_the_pause_card_does(string how)
+    {
+        var f = new RunFixture("0", "1", "2");
+        var frames = new Frames();
+        f.Host.Observer = frames;
+        f.StartRun();
+        f.Frames(20);
+        if (how == "card")
+        {
+            KeyBindingCard.For(f.World).Open();
+            f.Frames(10);
+            Assert.True(frames.Held[^1]);
+            KeyBindingCard.For(f.World).Close();
+        }
+        else
+        {
+            QuadShot.Desktop.Window.WindowCommands.Apply(f.World, QuadShot.Desktop.Window.WindowCommand.Refocus);
+        }
+
+        frames.Held.Clear();
+        f.Frames(100);
+        Assert.Equal(90, frames.Held.TakeWhile(h => h).Count());
+        Assert.All(frames.Held.Skip(90), Assert.False);
     }
 
     private sealed class Frames : IFrameObserver

@@ -29,6 +29,18 @@ internal sealed class InputLight
         return Mask;
     }
 
+    /// <summary>The quadrants lit this frame: the held ones, none under a card (the countdown after a pause is none).</summary>
+    public int Lit(World world)
+    {
+        Update(world.Input, world.Screen.Width, world.Screen.Height);
+        if (world.HoldReason is { } why && why != ResumeCountdown.Reason)
+        {
+            Mask = 0;
+        }
+
+        return Mask;
+    }
+
     /// <summary>
     /// A wash of the slot's colour over each held quadrant and a bright frame inside it, drawn under the world so that
     /// the path's targets and projectiles stay on top, and leaving out the strip down the middle the path runs in.
@@ -38,13 +50,7 @@ internal sealed class InputLight
     {
         int w = world.Screen.Width;
         int h = world.Screen.Height;
-        Update(world.Input, w, h);
-        if (world.HoldReason is { } why && why != ResumeCountdown.Reason)
-        {
-            Mask = 0;
-        }
-
-        if (Mask == 0 || world.Scenes.ActiveName == MenuContent.MenuSceneName)
+        if (Lit(world) == 0 || world.Scenes.ActiveName == MenuContent.MenuSceneName)
         {
             return;
         }

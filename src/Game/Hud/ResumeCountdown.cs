@@ -66,12 +66,6 @@ public sealed class ResumeCountdown : IWorldHold
                 Begin();
             }
 
-            if (_left == 0 && _digit != null)
-            {
-                // The count's last frame has been drawn: the world runs from this frame on.
-                Hide();
-            }
-
             return _left > 0 ? Reason : null;
         }
     }
@@ -140,13 +134,16 @@ public sealed class ResumeCountdown : IWorldHold
             _digit = Ui.Label(scene, root, "Digit", at, "", 140f * k);
             _digit.Size = new Vector2(200f * k, 200f * k);
             _digit.Color = MenuUi.Accent;
+
+            // The first frame the world runs again takes the count away, before it is drawn.
+            root.AddComponent<View>().Countdown = this;
             _root = root;
         }
 
         _digit!.Value = digit;
     }
 
-    private void Hide()
+    internal void Hide()
     {
         if (!GameObject.IsNone(_root) && _root!.Scene != null)
         {
@@ -156,5 +153,19 @@ public sealed class ResumeCountdown : IWorldHold
 
         _root = null;
         _digit = null;
+    }
+
+    /// <summary>Runs only in frames the world steps: by then the count is over.</summary>
+    private sealed class View : Behaviour
+    {
+        public ResumeCountdown? Countdown;
+
+        protected override void Update()
+        {
+            if (Countdown is { FramesLeft: 0 } c)
+            {
+                c.Hide();
+            }
+        }
     }
 }
