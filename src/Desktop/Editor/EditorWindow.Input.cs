@@ -261,7 +261,7 @@ internal sealed partial class EditorWindow
         {
             s.Do(new SetSpeed(s.Document.Speed + 0.1f));
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.T))
+        else if ((Raylib.IsKeyPressed(KeyboardKey.Enter) && !alt) || Raylib.IsKeyPressed(KeyboardKey.T))
         {
             StartPlay(watch: false);
         }

@@ -113,6 +113,13 @@ internal sealed partial class EditorWindow : IDisposable
             _quitAfterConfirm = true;
         }
 
+        // The window's own keys stay the window's while the editor is up.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
         var raw = Raylib.GetMousePosition();
         var logical = box.ToLogical(raw);
         _mouse = Design(new Vector2(logical.X, _world.Screen.Height - logical.Y));
