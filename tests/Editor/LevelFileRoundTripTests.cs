@@ -89,6 +89,9 @@ public class LevelFileRoundTripTests
         using var session = new EditorSession(data, LevelFiles.ShippedDirectory, new MemoryLog(), liveCheck: false);
         Assert.Equal("level1.json", session.FileName);
         Assert.True(session.Save());
+        Assert.True(session.Open("fresh.json"));
+        Assert.Equal("fresh.json", session.FileName);
+        Assert.False(session.History.Dirty);
 
         // E5.json from elsewhere, while the folder holds an E5.json of its own.
         Assert.True(session.SaveAs("E5"));

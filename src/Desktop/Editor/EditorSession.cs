@@ -66,6 +66,15 @@ internal sealed class EditorSession : IDisposable
     {
         var bytes = _folder.Read(file, out string full, out string? problem);
         string name = Path.GetFileName(full);
+        if (bytes == null && problem == "not found" && LevelFolder.IsName(name))
+        {
+            // --edit NEW.json: a new level under that name.
+            New();
+            FileName = _folder.FreeName(name);
+            Message = $"a new level; it saves to {_folder.Path}/{FileName}";
+            return true;
+        }
+
         if (bytes == null)
         {
             Message = $"cannot open {full}: {problem}";
