@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using QuadShot.Desktop.Headless;
 using QuadShot.Desktop.Rendering;
+using QuadShot.Desktop.TestModes;
 using QuadShot.Platform.Physics;
 using QuadShot.Platform.Services;
 using QuadShot.Platform.UI;

@@ -1,4 +1,5 @@
 using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.TestModes;
 using QuadShot.Desktop.Headless;
 using QuadShot.Gameplay;
 using QuadShot.Tests.DeviceServices;

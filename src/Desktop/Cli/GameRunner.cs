@@ -3,6 +3,7 @@ using QuadShot.Desktop.Art;
 using QuadShot.Desktop.Headless;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Desktop.Replays;
+using QuadShot.Desktop.TestModes;
 using QuadShot.Desktop.Window;
 using QuadShot.Gameplay.Editor;
 using QuadShot.Gameplay.Levels;
@@ -35,14 +36,9 @@ internal static class GameRunner
             }
         }
 
-        if (options.StoreStressFile != null)
+        if (TestMode.TryRun(options, output, error, out int tested))
         {
-            return StoreStress.Run(options.StoreStressFile, output);
-        }
-
-        if (options.SoakAttempts != null)
-        {
-            return Soak.Run(options, output, error);
+            return tested;
         }
 
         if (options.ReplayFile != null)

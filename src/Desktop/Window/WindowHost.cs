@@ -7,6 +7,7 @@ using QuadShot.Desktop.Editor;
 using QuadShot.Desktop.Input;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Desktop.Replays;
+using QuadShot.Desktop.TestModes;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Editor;

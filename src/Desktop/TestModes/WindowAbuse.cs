@@ -2,7 +2,7 @@ using QuadShot.Platform.Physics;
 using QuadShot.Platform.Services;
 using Raylib_cs;
 
-namespace QuadShot.Desktop.Window;
+namespace QuadShot.Desktop.TestModes;
 
 /// <summary>
 /// Hidden --window-abuse, for the reliability test under Xvfb: over the first display frames the window is shrunk

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using QuadShot.Platform.Services;
 using QuadShot.Platform.Trace;
 
-namespace QuadShot.Desktop.Headless;
+namespace QuadShot.Desktop.TestModes;
 
 /// <summary>
 /// Hidden mode for the kill-safety test: writes the store in a loop, two keys a round, until it is killed

@@ -1,5 +1,6 @@
 using QuadShot.Desktop;
 using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Headless;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Run;
@@ -9,7 +10,7 @@ using QuadShot.Platform.Physics;
 using QuadShot.Platform.Services;
 using QuadShot.Platform.Trace;
 
-namespace QuadShot.Desktop.Headless;
+namespace QuadShot.Desktop.TestModes;
 
 /// <summary>
 /// Hidden --soak N: one headless process in which the bot plays every level of the build once, then N attempts

@@ -8,7 +8,7 @@ using QuadShot.Platform.Engine;
 using QuadShot.Platform.Physics;
 using QuadShot.Platform.UI;
 
-namespace QuadShot.Desktop.Headless;
+namespace QuadShot.Desktop.TestModes;
 
 /// <summary>
 /// The soak's leak check. Each scene is counted (objects, behaviours, routines) a fixed number of frames after it

@@ -6,7 +6,7 @@ using QuadShot.Platform.Engine;
 using QuadShot.Platform.Physics;
 using QuadShot.Platform.Trace;
 
-namespace QuadShot.Desktop.Headless;
+namespace QuadShot.Desktop.TestModes;
 
 internal enum AttemptResult
 {
