@@ -81,17 +81,20 @@ public sealed class PauseCard : IWorldHold, ICardContent
 
     void ICardContent.Fill(Scene scene, GameObject root, Vector2 screen)
     {
+        // Laid out for the 720 x 1280 screen and scaled with it, so every label stays inside the card at any size.
         var mid = screen * 0.5f;
-        Ui.Image(scene, root, "Panel", new Vector2(mid.X, mid.Y - 150f), new Vector2(screen.X * 0.7f, 720f), new Color(0.14f, 0.16f, 0.24f));
-        Ui.Label(scene, root, "Title", new Vector2(mid.X, mid.Y + 120f), Title, 56f);
-        Ui.Button(scene, root, ResumeControl, new Vector2(mid.X, mid.Y), new Vector2(300f, 90f), "Resume", new Color(0.95f, 0.95f, 0.95f), Resume);
-        Ui.Button(scene, root, KeysControl, new Vector2(mid.X, mid.Y - 115f), new Vector2(300f, 90f), KeyBindingCard.Title, new Color(0.9f, 0.9f, 0.9f), OpenKeys);
-        Ui.Button(scene, root, PracticeControl, new Vector2(mid.X, mid.Y - 230f), new Vector2(300f, 90f), PracticeCard.Title, new Color(0.9f, 0.9f, 0.9f), OpenPractice);
-        Ui.Button(scene, root, QuitControl, new Vector2(mid.X, mid.Y - 345f), new Vector2(300f, 90f), "Quit", new Color(0.85f, 0.85f, 0.85f), _world.RequestQuit);
+        float k = MathF.Min(screen.X / 720f, screen.Y / 1280f);
+        var button = new Vector2(300f * k, 90f * k);
+        Ui.Image(scene, root, "Panel", new Vector2(mid.X, mid.Y - (150f * k)), new Vector2(504f * k, 720f * k), new Color(0.14f, 0.16f, 0.24f));
+        Ui.Label(scene, root, "Title", new Vector2(mid.X, mid.Y + (120f * k)), Title, 56f * k).Size = new Vector2(480f * k, 84f * k);
+        Ui.Button(scene, root, ResumeControl, new Vector2(mid.X, mid.Y), button, "Resume", new Color(0.95f, 0.95f, 0.95f), Resume);
+        Ui.Button(scene, root, KeysControl, new Vector2(mid.X, mid.Y - (115f * k)), button, KeyBindingCard.Title, new Color(0.9f, 0.9f, 0.9f), OpenKeys);
+        Ui.Button(scene, root, PracticeControl, new Vector2(mid.X, mid.Y - (230f * k)), button, PracticeCard.Title, new Color(0.9f, 0.9f, 0.9f), OpenPractice);
+        Ui.Button(scene, root, QuitControl, new Vector2(mid.X, mid.Y - (345f * k)), button, "Quit", new Color(0.85f, 0.85f, 0.85f), _world.RequestQuit);
 
         // What the numbers down the screen's edges are: a new player meets them from the first attempt on.
-        var legend = Ui.Label(scene, root, "Legend", new Vector2(mid.X, mid.Y - 450f), Legend, 24f);
-        legend.Size = new Vector2((screen.X * 0.7f) - 40f, 96f);
+        var legend = Ui.Label(scene, root, "Legend", new Vector2(mid.X, mid.Y - (450f * k)), Legend, 24f * k);
+        legend.Size = new Vector2(464f * k, 96f * k);
         legend.Color = new Color(0.8f, 0.82f, 0.9f);
     }
 }
