@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using QuadShot.Platform.Engine;
 
 namespace QuadShot.Gameplay.Editor;
@@ -14,8 +13,6 @@ public sealed class EditorCard : IWorldHold
 
     /// <summary>The settings view's control.</summary>
     public const string Control = "Level editor";
-
-    private static readonly ConditionalWeakTable<World, EditorCard> Cards = new();
 
     private EditorCard(World world) => world.AddHold(this);
 
@@ -35,10 +32,10 @@ public sealed class EditorCard : IWorldHold
 
     public string? HoldReason => Open ? Reason : null;
 
-    public static EditorCard For(World world) => Cards.GetValue(world, static w => new EditorCard(w));
+    public static EditorCard For(World world) => world.Service(static w => new EditorCard(w));
 
     /// <summary>The world's editor if it is up, otherwise null.</summary>
-    public static EditorCard? Shown(World world) => Cards.TryGetValue(world, out var c) && c.Open ? c : null;
+    public static EditorCard? Shown(World world) => world.ExistingService<EditorCard>() is { Open: true } c ? c : null;
 
     /// <summary>A window is there to draw the editor; without one (headless) the card never opens.</summary>
     public bool Hosted { get; set; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Core;
 using QuadShot.Gameplay.Hud;
@@ -39,8 +38,6 @@ public sealed class PracticeCard : ICardContent, IWorldHold
     private const int EndFrames = 100;
     private const int WrongFrames = 20;
 
-    private static readonly ConditionalWeakTable<World, PracticeCard> Cards = new();
-
     private readonly World _world;
     private readonly OverlayCard _card;
     private readonly int[] _wrong = new int[4];
@@ -76,10 +73,10 @@ public sealed class PracticeCard : ICardContent, IWorldHold
     }
 
     /// <summary>The world's practice, made on first use.</summary>
-    public static PracticeCard For(World world) => Cards.GetValue(world, static w => new PracticeCard(w));
+    public static PracticeCard For(World world) => world.Service(static w => new PracticeCard(w));
 
     /// <summary>The world's practice while it is up; otherwise null.</summary>
-    public static PracticeCard? Shown(World world) => Cards.TryGetValue(world, out var c) && c.Visible ? c : null;
+    public static PracticeCard? Shown(World world) => world.ExistingService<PracticeCard>() is { Visible: true } c ? c : null;
 
     /// <summary>A new player: no progress in the store and no practice done or skipped.</summary>
     public static bool IsDue(Platform.Services.IKeyValueStore store) => !StartMenu.HasProgress(store) && !store.HasKey(DoneKey);
