@@ -3,6 +3,7 @@
 # program under PREFIX/lib/quadshot, a link in PREFIX/bin, the menu entry, the AppStream metadata and the icons.
 # Every file and folder it makes is listed in PREFIX/lib/quadshot/installed-files, which uninstall.sh removes again.
 #   packaging/linux/install.sh BUILD_DIR [PREFIX]      (PREFIX defaults to ~/.local)
+# From a release archive's folder: packaging/linux/install.sh .
 set -euo pipefail
 here="$(cd "$(dirname "$0")/.." && pwd)"
 build="${1:?usage: install.sh BUILD_DIR [PREFIX]}"
@@ -34,11 +35,12 @@ put() { # SOURCE DEST [MODE]
 }
 
 folder "$lib"
-# The build as it is: the program, raylib's library, the content, the symbols.
+# The build as it is: the program, raylib's library, the content, the symbols (a release archive's packaging/, this
+# script's own folder, stays out).
 while IFS= read -r -d '' f; do
   rel=${f#"$build"/}
   if [ -x "$f" ]; then put "$f" "$lib/$rel" 755; else put "$f" "$lib/$rel"; fi
-done < <(find "$build" -type f -print0 | sort -z)
+done < <(find "$build" -path "$build/packaging" -prune -o -type f -print0 | sort -z)
 put "$here/linux/uninstall.sh" "$lib/uninstall.sh" 755
 folder "$prefix/bin"
 ln -s "$lib/quadshot" "$prefix/bin/quadshot"
