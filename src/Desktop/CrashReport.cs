@@ -89,11 +89,12 @@ internal static partial class CrashReport
             return FirstLine(system.Message);
         }
 
-        if (e is DllNotFoundException missing)
+        if (e is DllNotFoundException)
         {
             string file = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
-            return $"a native library could not be loaded ({FirstLine(missing.Message)}); {file} comes with the game: " +
-                $"unpack the whole archive again, so that {file} is in {NativeFolder()}";
+            // The runtime's message lists every place it looked; the report keeps it.
+            return $"raylib's library {file} could not be loaded; it comes with the game: unpack the whole archive " +
+                $"again, so that {file} is in {NativeFolder()}";
         }
 
         return $"{e.GetType().FullName}: {FirstLine(e.Message)}";
