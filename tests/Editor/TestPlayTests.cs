@@ -5,6 +5,7 @@ using QuadShot.Desktop.Cli;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Editor;
 using QuadShot.Gameplay.Run;
+using QuadShot.Platform.Audio;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Hosting;
 using QuadShot.Platform.Services;
@@ -35,7 +36,8 @@ public class TestPlayTests
             // From segment 6: the rest of the template level, with the colours the editor shows there.
             var level = TestLevel.From(LevelDocument.Template(), 6);
             Assert.Equal(new[] { "1", "1", "1", "1", "2" }, level.Name.Take(5));
-            using (var play = PlayWorld.Start(level, "mine.json", 720, 1280, null, out var problems))
+            var audio = new LoopingSounds();
+            using (var play = PlayWorld.Start(level, "mine.json", 720, 1280, d => d with { Audio = audio }, out var problems))
             {
                 Assert.Empty(problems);
                 Assert.NotNull(play);
@@ -58,6 +60,9 @@ public class TestPlayTests
                 Assert.Equal(3, play.Attempts);
             }
 
+            // The level's music loops in the window's audio until the play ends; then nothing of it plays on.
+            Assert.True(audio.Started > 0);
+            Assert.Empty(audio.Playing);
             Assert.Equal(before, Fields());
             Assert.Same(world, Game.World);
             Assert.Equal(scenes, world.Scenes.Count);
@@ -81,6 +86,25 @@ public class TestPlayTests
         Assert.All(t.Templates.Skip(5), x => Assert.Empty(x));
         Assert.True(QuadShot.Gameplay.Levels.LevelParser.Parse("t.json", LevelWriter.Write(t)).IsValid);
         Assert.Equal(-1, TestLevel.StartSegment(d, 20));
+    }
+
+    /// <summary>The looping sounds that are playing, as the window's audio keeps them.</summary>
+    private sealed class LoopingSounds : IAudioDevice
+    {
+        public HashSet<AudioSource> Playing { get; } = new();
+
+        public int Started { get; private set; }
+
+        public void Play(AudioClip clip, float volume, bool loop, AudioSource source)
+        {
+            if (loop)
+            {
+                Playing.Add(source);
+                Started++;
+            }
+        }
+
+        public void Stop(AudioSource source) => Playing.Remove(source);
     }
 
     /// <summary>Every static field of Game, arrays by their contents.</summary>

@@ -2,6 +2,7 @@ using QuadShot.Gameplay.Levels;
 using QuadShot.Gameplay.Run;
 using QuadShot.Gameplay.Services.Clients;
 using QuadShot.Gameplay.Content;
+using QuadShot.Platform.Audio;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Services;
 
@@ -173,6 +174,30 @@ public sealed class PlayWorld : IDisposable
         }
 
         _disposed = true;
+
+        // The play's world is dropped, not unloaded: its sounds, the level's looping music above all, stop here.
+        var scene = World.Scene;
+        for (int r = 0; r < scene.RootCount; r++)
+        {
+            StopSounds(scene.GetRoot(r));
+        }
+
         _saved.Restore();
+    }
+
+    private static void StopSounds(GameObject o)
+    {
+        for (int c = 0; c < o.ComponentCount; c++)
+        {
+            if (o.GetComponentAt(c) is AudioSource { IsPlaying: true } source)
+            {
+                source.Stop();
+            }
+        }
+
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            StopSounds(o.GetChild(i));
+        }
     }
 }
