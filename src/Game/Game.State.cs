@@ -72,7 +72,8 @@ public sealed class GameState
 /// </summary>
 public static partial class Game
 {
-    public static readonly IReadOnlyList<GameField> Fields = new[]
+    // Properties, not fields: the static fields of Game are the game-wide state itself and nothing else.
+    public static IReadOnlyList<GameField> Fields { get; } = new[]
     {
         Bool("hand", () => Hand, v => Hand = v),
         Bool("startGame", () => StartGame, v => StartGame = v),
@@ -91,7 +92,7 @@ public static partial class Game
     };
 
     /// <summary>The state a new process starts with, as the static initialiser left it.</summary>
-    private static readonly GameState Initial;
+    private static GameState Initial { get; }
 
     public static GameState Capture()
     {
