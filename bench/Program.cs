@@ -19,6 +19,7 @@ namespace QuadShot.Bench;
 /// dotnet run -c Release --project bench -- --level NAME [--levels-dir DIR]   (one level's frame figures on one line)
 /// xvfb-run -a dotnet run -c Release --project bench -- --level NAME --window [--levels-dir DIR]   (the same in the window: update and render submission)
 /// xvfb-run -a dotnet run -c Release --project bench -- --renderer   (only the renderer against plain draw calls)
+/// xvfb-run -a dotnet run -c Release --project bench -- --input-latency   (real key presses to the lit quadrant on the display, 60 s; --game DLL: another build)
 /// xvfb-run -a dotnet run -c Release --project bench -- --editor   (the level editor's frames while its check runs)
 /// Before BenchmarkDotNet runs its classes (ContactStepBench: physics scaling against the all-pairs baseline;
 /// LevelFrameBench: a frame of the longest level), the Stopwatch figures are taken in this process: the level frame's
@@ -37,6 +38,13 @@ internal static class Program
         if (Array.IndexOf(args, "--probe-copy") >= 0)
         {
             return CopyProbe.Run(Console.Out);
+        }
+
+        if (Array.IndexOf(args, "--input-latency") >= 0)
+        {
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Machine: nproc {Environment.ProcessorCount}, load {CustomFigures.Load()}"));
+            int game = Array.IndexOf(args, "--game");
+            return InputLatencyProbe.Run(Console.Out, Console.Error, game >= 0 && game + 1 < args.Length ? Path.GetFullPath(args[game + 1]) : null);
         }
 
         if (Array.IndexOf(args, "--renderer") >= 0)

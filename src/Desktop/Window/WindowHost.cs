@@ -247,6 +247,7 @@ internal sealed class WindowHost : GameHost, IDisposable
             _placer.Save(World.Devices.DataFolder.Resolve(SettingsFile.FileName));
         }
 
+        World.Devices.Log.Info($"window: missed {_latePoll.Missed} of {_latePoll.Frames} display frames");
         _renderer.Dispose();
         Raylib.UnloadRenderTexture(_target);
         _atlas.Dispose();
