@@ -181,4 +181,14 @@ public class ResultsTests
         Assert.Equal("Bonus run complete", BannerOf(world).Title!.Value);
         Assert.Equal("Next: Middle, in Settings", BannerOf(world).ResultLines[4].Value);
     }
+
+    [Fact]
+    public void A_level_played_on_its_own_is_neither_a_bonus_run_nor_an_ending()
+    {
+        // As the editor's play and the level check build it: one level scene, not the game's list of scenes.
+        var f = new RunFixture("0", "1");
+        Assert.False(LevelRecords.IsBonusRun(f.World));
+        Assert.False(LevelRecords.UsesUpDifficulty(f.World));
+        Assert.StartsWith("Level ", f.Scene.FindComponent<RunHud>()!.Level!.Value, StringComparison.Ordinal);
+    }
 }

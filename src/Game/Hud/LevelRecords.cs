@@ -27,13 +27,24 @@ public static class LevelRecords
     /// <summary>Levels of each difficulty: the level-up loads level L while L is below a third of the scenes.</summary>
     public static int LevelsPerDifficulty(World world) => Math.Max(0, (world.Scenes.Count / 3) - 1);
 
+    /// <summary>
+    /// True when the world holds the game's scene list (levels of each difficulty and the level-up's fallback), not a
+    /// single level played on its own (the editor's play, the level check), where there is no ending to tell.
+    /// </summary>
+    public static bool IsGameBuild(World world) => LevelsPerDifficulty(world) > 0 && world.Scenes.Contains(Game.LastResortScene);
+
     /// <summary>True when the level played is not the selected difficulty's own level of that number.</summary>
     public static bool IsBonusRun(World world) =>
-        world.Scenes.ActiveName != SceneOf(Difficulty(), Game.level[Difficulty()]);
+        IsGameBuild(world) && world.Scenes.ActiveName != SceneOf(Difficulty(), Game.level[Difficulty()]);
 
     /// <summary>True when a win now leaves the difficulty no level to load (the level-up falls back to "H1").</summary>
     public static bool UsesUpDifficulty(World world)
     {
+        if (!IsGameBuild(world))
+        {
+            return false;
+        }
+
         int e = Difficulty();
         int next = Game.level[e] + 1;
         return !(next < world.Scenes.Count / 3 && world.Scenes.Contains(SceneOf(e, next)));
