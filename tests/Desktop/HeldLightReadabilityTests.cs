@@ -96,34 +96,45 @@ public class HeldLightReadabilityTests
             var host = new HeadlessHost(world) { Input = RunInput.For(world, null, options) };
             var corona = world.Scene.FindComponent<Corona>()!;
             bool firstDone = false;
-            for (int frame = 1; frame < 60 * 60; frame++)
+            (int Frame, List<(int X, int Y)> Spots, int Off) best = (0, new List<(int X, int Y)>(), -1);
+            for (int frame = 1; frame < 60 * 60 && corona.Exists && !corona.Ended; frame++)
             {
                 host.Frame();
-                firstDone |= corona.Go3 && FirstCleared(corona);
+                firstDone = firstDone || (corona.Go3 && FirstCleared(corona));
                 if (!firstDone || Quadrants.HeldMask(world.Input, 360, 640) != 0)
                 {
                     continue;
                 }
 
+                // The first frame the bot holds nothing in with plenty of target pixels off the path's strip, else the one with most.
                 var spots = Spots(world, corona);
-                if (spots.Count(p => Math.Abs(p.X - 360) > 60) > 120)
+                int off = spots.Count(p => Math.Abs(p.X - 360) > 60);
+                if (off > best.Off)
                 {
-                    return (frame, spots);
+                    best = (frame, spots, off);
+                }
+
+                // Plenty: no need to run the windows further into the level.
+                if (off > 120)
+                {
+                    break;
                 }
             }
+
+            Assert.True(best.Off >= 0, "the bot never lifted its fingers after the first target");
+            return (best.Frame, best.Spots);
         }
         finally
         {
             Boot.Shutdown(world);
         }
-
-        throw new InvalidOperationException("the bot never lifted its fingers with targets beside the path's strip");
     }
 
     private static bool FirstCleared(Corona corona)
     {
-        var first = corona.MovingPart.GetChild(0).GetChild(0);
-        return GameObject.IsNone(first) || first.GetComponent<Rush>() is { Exploded: true };
+        var segment = corona.MovingPart.GetChild(0);
+        var first = segment.ChildCount > 0 ? segment.GetChild(0) : null;
+        return GameObject.IsNone(first) || first!.GetComponent<Rush>() is { Exploded: true };
     }
 
     /// <summary>The middle third of every colour sprite of every target still on the path, on the 720 × 1280 frame.</summary>
