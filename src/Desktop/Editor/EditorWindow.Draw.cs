@@ -37,6 +37,7 @@ internal sealed partial class EditorWindow
     private float _scroll = -12f;
     private bool _follow = true;
     private int _setsTop;
+    private int _targetsTop;
     private float _scale = 1f;
     private Vector2 _origin;
     private Painter? _painter;
@@ -270,9 +271,11 @@ internal sealed partial class EditorWindow
         var targets = d.Templates[s.Template];
         int rows = (int)((box.H - 34f) / EditorLayout.RowHeight);
         int gap = d.GapOf(s.Segment);
-        for (int j = 0; j < targets.Count && j < rows; j++)
+        // A long template scrolls so that the selected target stays in the list.
+        _targetsTop = Math.Clamp(Math.Min(_targetsTop, Math.Max(0, s.Target)), Math.Max(0, s.Target - rows + 1), Math.Max(0, targets.Count - rows));
+        for (int j = _targetsTop; j < targets.Count && j < _targetsTop + rows; j++)
         {
-            var row = new Box(box.X + 4, box.Y + 30 + (j * EditorLayout.RowHeight), box.W - 8, EditorLayout.RowHeight - 2);
+            var row = new Box(box.X + 4, box.Y + 30 + ((j - _targetsTop) * EditorLayout.RowHeight), box.W - 8, EditorLayout.RowHeight - 2);
             if (j == s.Target)
             {
                 Fill(row, PanelLight);

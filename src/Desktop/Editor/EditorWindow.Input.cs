@@ -346,7 +346,7 @@ internal sealed partial class EditorWindow
         }
         else if (EditorLayout.TargetList.Contains(_mouse))
         {
-            int row = (int)((_mouse.Y - EditorLayout.TargetList.Y - 30f) / EditorLayout.RowHeight);
+            int row = (int)((_mouse.Y - EditorLayout.TargetList.Y - 30f) / EditorLayout.RowHeight) + _targetsTop;
             s.Select(s.Segment, row);
         }
         else if (EditorLayout.Sets.Contains(_mouse))
