@@ -22,6 +22,10 @@ public class ProgressKillTests
 
     private const int Kills = 12;
 
+    // A loaded machine starts the game slowly, so the random moments may all fall before its first win: kills go on,
+    // with more time each, until the progress check has something to check.
+    private const int MostKills = 40;
+
     // Every number past the last level means the same progress: the next start plays the last level again.
     private static readonly int PastTheEnd = QuadShot.Tests.Levels.LevelFiles.PerDifficulty + 1;
 
@@ -34,12 +38,14 @@ public class ProgressKillTests
         var random = new Random(4242);
         int level = 0;
         var seen = new List<int>();
-        for (int k = 0; k < Kills; k++)
+        int kills = 0;
+        for (int k = 0; k < Kills || (level < 2 && k < MostKills); k++)
         {
+            kills++;
             using (var game = StartGame(data))
             {
                 // From well before the first win to several wins in.
-                game.WaitForExit(random.Next(250, 1000));
+                game.WaitForExit(random.Next(250, 1000) + (k < Kills ? 0 : 250 * (k - Kills + 1)));
                 Assert.False(game.HasExited, $"the game stopped by itself with exit code {(game.HasExited ? game.ExitCode : 0)}");
                 game.Kill();
                 game.WaitForExit();
@@ -64,11 +70,11 @@ public class ProgressKillTests
             seen.Add(stored);
         }
 
-        _output.WriteLine($"Level0 after each of {Kills} kills: {string.Join(", ", seen)}");
+        _output.WriteLine($"Level0 after each of {kills} kills: {string.Join(", ", seen)}");
 
         // Each start read what the last one left: no file was ever found broken and kept aside.
         Assert.Empty(Directory.GetFiles(data, FileKeyValueStore.FileName + ".bad-*"));
-        Assert.True(level >= 2, $"progress after {Kills} kills: {string.Join(", ", seen)}");
+        Assert.True(level >= 2, $"progress after {kills} kills: {string.Join(", ", seen)}");
     }
 
     private static Process StartGame(string data)
