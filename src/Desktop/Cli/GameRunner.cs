@@ -63,7 +63,7 @@ internal static class GameRunner
 
         StopSignals.Reset();
         using var signals = StopSignals.Listen();
-        return options.Headless ? HeadlessRun.Run(options, output, error) : WindowHost.Run(options);
+        return options.Headless ? HeadlessRun.Run(options, output, error) : WindowStart.Run(options);
     }
 
     /// <summary>--play-level's file is checked before the window opens: a level that would not build is named, not played.</summary>

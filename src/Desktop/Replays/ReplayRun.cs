@@ -32,7 +32,7 @@ internal static class ReplayRun
         var h = recording!.Header;
         var replayOptions = options with { Scene = h.Scene, Width = h.Width, Height = h.Height, Seed = h.Seed, Autoplay = false, InputFile = null, LockDataFolder = false };
         var playback = new ReplayPlayback(recording);
-        int code = options.Headless ? Headless(replayOptions, playback, error) : WindowHost.Run(replayOptions, playback);
+        int code = options.Headless ? Headless(replayOptions, playback, error) : WindowStart.Run(replayOptions, playback);
         if (code != 0)
         {
             return code;

@@ -25,41 +25,40 @@ namespace QuadShot.Desktop.Window;
 
 /// <summary>
 /// The game in a real window: the shared frame driver (<see cref="GameHost"/>) with the window's clock (real frame
-/// time through the <see cref="FramePacer"/>), its input (the devices through <see cref="WindowInput"/>) and its draw
-/// step (the logical frame letterboxed into the window). It owns the atlas, the render target, the renderer and the
-/// audio. Before each frame come the window's own keys; while the window has no focus the game is not stepped and
-/// shows "Paused".
+/// time through the <see cref="FramePacer"/>), its input and its draw step, joined from parts: the devices' input
+/// (<see cref="WindowInput"/>, read late by <see cref="LatePoll"/>), the window's own keys (<see cref="HostKeys"/>),
+/// the picture (<see cref="WindowPicture"/>), the place on the desktop (<see cref="WindowPlacer"/>), the audio, the
+/// level editor, and the observers of the start (<see cref="StartupReport"/>) and of the steady frames' bytes
+/// (<see cref="AllocationWatch"/>). While the window has no focus the game is not stepped and shows "Paused".
+/// <see cref="WindowStart"/> opens the window and makes one.
 /// </summary>
 internal sealed class WindowHost : GameHost, IDisposable
 {
     private readonly GameOptions _options;
     private readonly WindowDevices _devices;
-    private readonly Atlas _atlas;
-    private readonly RenderTexture2D _target;
+    private readonly WindowPicture _picture;
     private readonly SceneRenderer _renderer;
     private readonly RaylibAudio _audio;
     private readonly WindowInput _input;
-    private readonly PanelPad _panelPad;
+    private readonly DevicePresses _presses;
+    private readonly HostKeys _keys;
     private readonly FramePacer _pacer;
     private readonly LatePoll _latePoll;
-    private readonly DevicePresses _presses;
     private readonly Task<Dictionary<string, short[]>> _synthesis;
-    private readonly StartupClock _clock;
+    private readonly StartupReport _startup;
+    private readonly AllocationWatch _allocation;
     private readonly WindowAbuse? _abuse;
     private readonly WindowPlacer _placer;
     private readonly ReplayPlayback? _replay;
     private readonly AttemptRecorder? _recorder;
-    private readonly long _steadyFrom;
     private readonly long _firstFrame;
     private readonly EditorWindow _editor;
-    private long _allocatedAt;
-    private bool _audioStarted;
     private bool _shotWanted;
     private bool _editing;
     private float _real;
     private Letterbox _box;
 
-    private WindowHost(
+    public WindowHost(
         GameOptions options, World world, WindowDevices devices, AtlasLayout layout, IInputSource? scripted,
         Task<Dictionary<string, short[]>> synthesis, StartupClock clock, WindowPlacer placer, ReplayPlayback? replay)
         : base(world)
@@ -69,15 +68,11 @@ internal sealed class WindowHost : GameHost, IDisposable
         _placer = placer;
         _devices = devices;
         _synthesis = synthesis;
-        _clock = clock;
-        _atlas = Atlas.Create(layout, world.Devices.Log);
-        Atlas.SetWindowIcon(layout, SpriteNames.Virus);
-        clock.Mark("atlas");
-        _target = Raylib.LoadRenderTexture(options.Width, options.Height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        devices.Capture.Attach(_target);
-
         var log = world.Devices.Log;
+        _picture = new WindowPicture(options, layout, devices.Capture, log);
+        _renderer = _picture.Renderer;
+        clock.Mark("atlas");
+
         devices.Log = log;
         RaylibLog.Attach(log);
         _audio = devices.Audio;
@@ -85,8 +80,6 @@ internal sealed class WindowHost : GameHost, IDisposable
         _audio.Bind(world.Mixer);
         var bindings = KeyBindings.FromSettings(world.Devices.Settings, log);
         var pads = PadBindings.FromSettings(world.Devices.Settings, log);
-        _renderer = new SceneRenderer(_atlas, _target, log);
-        devices.Capture.BeforeRead = _renderer.RefreshLogical;
         var hints = new KeyHints(bindings, _renderer.Painter);
         // The light and the corner badges lie under the world and the interface: the panels and cards cover them.
         _renderer.Underlay = (w, p) =>
@@ -96,14 +89,14 @@ internal sealed class WindowHost : GameHost, IDisposable
         };
         _input = new WindowInput(bindings, pads, scripted);
         _presses = _input.Presses;
-        _panelPad = new PanelPad(world, new KeyRebinder(world, bindings, pads) { Changed = () => hints.Refresh(bindings) }, _presses);
+        var panelPad = new PanelPad(world, new KeyRebinder(world, bindings, pads) { Changed = () => hints.Refresh(bindings) }, _presses);
         Renderer = _renderer;
 
         // The level editor draws over everything, cards included; --edit and --play-level open it at once.
         _editor = new EditorWindow(world, _renderer, _input, bindings, Boot.LevelsDirectory(options));
         _renderer.TopOverlay = (w, p) =>
         {
-            _panelPad.Draw(w, p);
+            panelPad.Draw(w, p);
             _editor.Draw(w, p);
         };
         var editorCard = EditorCard.For(world);
@@ -130,95 +123,13 @@ internal sealed class WindowHost : GameHost, IDisposable
             Observer = _recorder;
         }
 
+        _keys = new HostKeys(world, _presses, panelPad, _recorder, replay != null);
         _pacer = new FramePacer(options.Frames != null, options.Step);
         _latePoll = new LatePoll(sleeps: options.Frames == null);
-        _steadyFrom = options.Frames is long total && total >= 60 ? total / 2 : -1;
+        _startup = new StartupReport(clock, options.Frames != null);
+        _allocation = new AllocationWatch(options.Frames);
         _abuse = options.WindowAbuse ? new WindowAbuse(options.Width, options.Height, log) : null;
         _firstFrame = InputFrames;
-    }
-
-    /// <param name="replay">A recorded attempt to play instead of the first scene, with its steps and input.</param>
-    public static int Run(GameOptions options, ReplayPlayback? replay = null)
-    {
-        var clock = new StartupClock();
-        if (!DisplayCheck.HasDisplay(out var why))
-        {
-            Console.Error.WriteLine(why);
-            return DisplayCheck.NoDisplayExitCode;
-        }
-
-        if (!RunInput.TryLoad(options, Console.Error, out var script))
-        {
-            return GameCommandLine.BadUsage;
-        }
-
-        // Art, sound and the world's content need no window: they are made while it opens. The first scene is not:
-        // it is game code, built below on this thread once the window is up.
-        JitWarmup.Start(typeof(World).Assembly, typeof(Game).Assembly, typeof(WindowHost).Assembly);
-        var painting = Task.Run(AtlasLayout.Paint);
-        var synthesis = Task.Run(SoundSynth.All);
-        using var devices = new WindowDevices();
-        var preparing = Task.Run(() => Boot.Prepare(options, devices.Parts() with { Replay = replay?.Header }));
-
-        RaylibLog.Install();
-        RaylibSaveHook.Install();
-        // No multisampling: everything is drawn into the logical frame (a plain texture), so it would only smooth the
-        // letterbox blit, and it lengthens the window's start.
-        // Hidden until it is placed, so it never shows at a first size and place.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        // A counted run (--frames) opens at the logical size, so its start compares with a bare window of that size.
-        var (startW, startH) = options.Frames != null ? (options.Width, options.Height) : WindowSize.Start(options.Width, options.Height);
-        // The title at creation becomes the window's class (WM_CLASS), which the menu entry names as StartupWMClass.
-        Raylib.InitWindow(startW, startH, "quadshot");
-        RaylibLog.WindowOpened();
-        clock.Mark("window");
-        bool windowReady = Raylib.IsWindowReady();
-        var world = Prepared(preparing, out var busy);
-        if (!windowReady)
-        {
-            if (world != null)
-            {
-                Boot.Shutdown(world);
-            }
-
-            // A display is there but the window is not: a crash, with its report (raylib's lines in the log say why).
-            throw new InvalidOperationException("the window could not be opened: it needs OpenGL 3.3 (a Mesa or vendor driver)");
-        }
-
-        Raylib.SetWindowTitle("Quad Shot");
-        try
-        {
-            if (busy != null)
-            {
-                return BusyScreen.Show(busy, painting, options.Frames, options.ScreenshotFile);
-            }
-
-            if (world == null)
-            {
-                return GameCommandLine.BadUsage;
-            }
-
-            StopSignals.Watch(world);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(180, 320);
-            var placer = new WindowPlacer(options.Width, options.Height, world.Devices.Log);
-            placer.Open(world.Devices.Settings);
-            if (replay != null)
-            {
-                replay.Start(world);
-            }
-            else
-            {
-                Boot.StartFirstScene(world, options);
-            }
-
-            using var host = new WindowHost(options, world, devices, painting.Result, RunInput.For(world, script, options), synthesis, clock, placer, replay);
-            return host.Play();
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
     }
 
     /// <summary>Runs until the window closes, the game quits, or --frames are done; then the --screenshot.</summary>
@@ -234,8 +145,7 @@ internal sealed class WindowHost : GameHost, IDisposable
             return StopSignals.Stopped(World.Devices.Log);
         }
 
-        _renderer.RefreshLogical();
-        return _options.ScreenshotFile != null && !ScreenshotFile.Write(_target, _options.ScreenshotFile, World) ? 1 : 0;
+        return _options.ScreenshotFile != null && !_picture.WriteScreenshot(_options.ScreenshotFile, World) ? 1 : 0;
     }
 
     public void Dispose()
@@ -248,9 +158,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         }
 
         World.Devices.Log.Info($"window: missed {_latePoll.Missed} of {_latePoll.Frames} display frames");
-        _renderer.Dispose();
-        Raylib.UnloadRenderTexture(_target);
-        _atlas.Dispose();
+        _picture.Dispose();
         RaylibLog.Detach();
         Boot.Shutdown(World);
     }
@@ -277,7 +185,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         bool refocused = _pacer.UpdateFocus(Raylib.IsWindowFocused()) && !_pacer.Paused;
         _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Width, _options.Height);
         _input.Box = _box;
-        if (editing ? !EditorFrame(close) : WindowKeys(_replay == null && PadKeys(), refocused))
+        if (editing ? !EditorFrame(close) : _keys.Read(refocused))
         {
             return false;
         }
@@ -310,16 +218,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         _audio.Update();
         var offset = _devices.Shake.Offset(paused ? 0f : Math.Clamp(_real, 0f, FramePacer.MaxStep), 14f * _box.Scale);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var shown = _renderer.Shown;
-        Raylib.DrawTexturePro(shown, new Rectangle(0, 0, shown.Width, -shown.Height), new Rectangle(_box.X + offset.X, _box.Y + offset.Y, _box.Width, _box.Height), Vector2.Zero, 0f, Color.White);
-        if (PausedBy == "focus")
-        {
-            var painter = _renderer.Painter;
-            painter.Rect(_box.X, _box.Y, _box.Width, _box.Height, new Color(0, 0, 0, 150));
-            painter.Text("Paused", _box.X, _box.Y, _box.Width, _box.Height, 72f * _box.Scale, TextAlign.Center, Color.White);
-        }
-
+        _picture.Show(_box, offset, PausedBy == "focus");
         long frames = InputFrames - _firstFrame;
         if (_options.WindowShotFile != null && _options.Frames is long last && frames == last)
         {
@@ -339,36 +238,12 @@ internal sealed class WindowHost : GameHost, IDisposable
             PlayerScreenshot.Save(World, TimeProvider.System.GetLocalNow());
         }
 
-        if (!_audioStarted && frames >= 1)
+        if (_startup.AfterFrame(frames, World.Devices.Log))
         {
-            _audioStarted = true;
-            _clock.Mark("first frame");
-            string summary = _clock.Summary();
-            World.Devices.Log.Info("window: " + summary);
-            if (_options.Frames != null)
-            {
-                // Said on standard error whatever the terminal shows of the log: start-up is measured from it.
-                try
-                {
-                    Console.Error.WriteLine(summary[..(summary.IndexOf(" ms", StringComparison.Ordinal) + 3)]);
-                }
-                catch (IOException)
-                {
-                }
-            }
-
             _audio.Start(_synthesis.Result, SoundSynth.Rate, SoundNames.Music);
         }
 
-        if (frames == _steadyFrom && _allocatedAt == 0)
-        {
-            _allocatedAt = GC.GetAllocatedBytesForCurrentThread();
-        }
-
-        if (_steadyFrom > 0 && _options.Frames is long n && frames == n && PausedBy != "focus")
-        {
-            World.Devices.Log.Info($"window: {GC.GetAllocatedBytesForCurrentThread() - _allocatedAt} bytes allocated on the main thread over frames {_steadyFrom + 1} to {n}");
-        }
+        _allocation.AfterFrame(frames, PausedBy == "focus", World.Devices.Log);
     }
 
     /// <summary>The editor's frame: its keys and mouse, or its test play; false when the process should end.</summary>
@@ -382,99 +257,6 @@ internal sealed class WindowHost : GameHost, IDisposable
         {
             World.Devices.Log.Error($"level editor: {e.GetType().Name}: {e.Message}; the editor goes on");
             return !close;
-        }
-    }
-
-    /// <summary>The pad and the focus keys in the panels and cards; true when Esc was taken by the key card.</summary>
-    private bool PadKeys()
-    {
-        // Game code runs here, outside the frame; a throw is logged, never the end of the window.
-        try
-        {
-            return _panelPad.BeforeFrame();
-        }
-        catch (Exception e)
-        {
-            World.Devices.Log.Error($"pad keys: {e.GetType().Name}: {e.Message}; the game goes on");
-            return false;
-        }
-    }
-
-    /// <summary>The world, or null after printing why it could not be made.</summary>
-    private static World? Prepared(Task<World> preparing, out DataFolderBusyException? busy)
-    {
-        busy = null;
-        try
-        {
-            return preparing.GetAwaiter().GetResult();
-        }
-        catch (DataFolderBusyException e)
-        {
-            Console.Error.WriteLine(FileLog.Escape(e.Message));
-            busy = e;
-            return null;
-        }
-        catch (BootException e)
-        {
-            Console.Error.WriteLine(FileLog.Escape(e.Message));
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// F11 and Alt+Enter toggle borderless full screen; Esc closes a card, a panel or the settings view, quits from the
-    /// menu, or pauses a level; P and the pad's Back pause and resume; Start opens the panel; the focus come back starts the countdown. What acted on the game
-    /// goes to the attempt recorder. During a replay only F11 and Esc (which ends it) are the player's.
-    /// </summary>
-    private bool WindowKeys(bool escapeTaken, bool refocused)
-    {
-        var world = World;
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (_presses.Pressed(KeyboardKey.F11) || (alt && _presses.Pressed(KeyboardKey.Enter)))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
-        if (_replay != null)
-        {
-            return _presses.Pressed(KeyboardKey.Escape);
-        }
-
-        var commands = WindowCommand.None;
-        if (_presses.PadPressed(GamepadButton.MiddleRight))
-        {
-            commands |= WindowCommand.Start;
-        }
-
-        if (_presses.Pressed(KeyboardKey.P) || _presses.PadPressed(GamepadButton.MiddleLeft))
-        {
-            commands |= WindowCommand.Pause;
-        }
-
-        if (!escapeTaken && _presses.Pressed(KeyboardKey.Escape))
-        {
-            commands |= WindowCommand.Escape;
-        }
-
-        if (refocused)
-        {
-            commands |= WindowCommand.Refocus;
-        }
-
-        if (_recorder != null)
-        {
-            _recorder.Commands = ReplayFile.Commands(_panelPad.Applied, commands);
-        }
-
-        // The panel keys call game code outside the frame; a throw there is logged, never the end of the window.
-        try
-        {
-            return WindowCommands.Apply(world, commands);
-        }
-        catch (Exception e)
-        {
-            world.Devices.Log.Error($"window keys: {e.GetType().Name}: {e.Message}; the game goes on");
-            return false;
         }
     }
 }
