@@ -107,7 +107,7 @@ public static class Boot
         }
 
         var settings = replay == null
-            ? SettingsFile.Load(Path.Combine(folder.Path, SettingsFile.FileName), log)
+            ? SettingsFile.Load(Path.Combine(folder.Path, SettingsFile.FileName), log, DesktopSettings.Defaults)
             : new Dictionary<string, string>(replay.Settings, StringComparer.Ordinal);
         Input.KeyBindings.KeepKnownKeys(settings, log);
         var switches = replay == null
@@ -136,6 +136,7 @@ public static class Boot
             Review = services.Review,
             Trace = trace,
             Settings = settings,
+            KeyLabels = SettingsKeyLabels.Instance,
         };
 
         var world = WorldBuilder.New()

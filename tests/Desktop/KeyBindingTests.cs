@@ -1,3 +1,4 @@
+using QuadShot.Desktop;
 using QuadShot.Desktop.Input;
 using QuadShot.Platform.Services;
 using QuadShot.Testing;
@@ -45,8 +46,8 @@ public class KeyBindingTests
         KeyBindings.KeepKnownKeys(settings, log);
 
         Assert.Equal("K", settings["keySlot0"]);
-        Assert.Equal(SettingsFile.Defaults["keySlot1"], settings["keySlot1"]);
-        Assert.Equal(SettingsFile.Defaults["keySlot2"], settings["keySlot2"]);
+        Assert.Equal(DesktopSettings.Defaults["keySlot1"], settings["keySlot1"]);
+        Assert.Equal(DesktopSettings.Defaults["keySlot2"], settings["keySlot2"]);
         Assert.Equal(2, log.Lines.Count);
 
         // Once mended, the window's own reading of the bindings has nothing more to say.

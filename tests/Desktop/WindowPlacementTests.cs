@@ -1,3 +1,4 @@
+using QuadShot.Desktop;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Desktop.Window;
 using QuadShot.Platform.Physics;
@@ -71,7 +72,7 @@ public class WindowPlacementTests
         Assert.True(SettingsFile.Update(file, WindowPlacement.Entries(state), log));
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(file));
         var fresh = dir.File("fresh.json");
-        Assert.True(SettingsFile.Update(fresh, WindowPlacement.Entries(state), log));
+        Assert.True(SettingsFile.Update(fresh, WindowPlacement.Entries(state), log, DesktopSettings.Defaults));
         Assert.Equal("J,Kp3", SettingsFile.Load(fresh, log)["keySlot0"]);
         Assert.Equal(state, WindowPlacement.Read(SettingsFile.Load(fresh, log)));
     }

@@ -1,3 +1,4 @@
+using QuadShot.Desktop;
 using QuadShot.Platform.Services;
 using QuadShot.Testing;
 
@@ -10,10 +11,10 @@ public class SettingsFileTests
     {
         using var dir = new TempFolder();
         var file = dir.File("settings.json");
-        var settings = SettingsFile.Load(file, new MemoryLog());
+        var settings = SettingsFile.Load(file, new MemoryLog(), DesktopSettings.Defaults);
         Assert.Equal(SettingsFile.Defaults[SettingsFile.PrivacyPolicyUrl], settings[SettingsFile.PrivacyPolicyUrl]);
         Assert.Equal("J,Kp3", settings["keySlot0"]);
-        Assert.Equal(settings, SettingsFile.Load(file, new MemoryLog()));
+        Assert.Equal(settings, SettingsFile.Load(file, new MemoryLog(), DesktopSettings.Defaults));
     }
 
     [Theory]
@@ -27,7 +28,7 @@ public class SettingsFileTests
         var file = dir.File("settings.json");
         File.WriteAllText(file, content);
         var log = new MemoryLog();
-        var settings = SettingsFile.Load(file, log);
+        var settings = SettingsFile.Load(file, log, DesktopSettings.Defaults);
         Assert.Equal(errors, log.Lines.Count);
         Assert.Equal("J,Kp3", settings["keySlot0"]);
         if (errors == 0)

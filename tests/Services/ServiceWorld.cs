@@ -1,3 +1,4 @@
+using QuadShot.Desktop.Input;
 using QuadShot.Gameplay.Content;
 using System.Numerics;
 using QuadShot.Desktop.Rendering;
@@ -36,6 +37,7 @@ internal sealed class ServiceWorld
             Store = Store,
             DataFolder = Folder,
             Trace = Trace,
+            KeyLabels = SettingsKeyLabels.Instance,
         };
         var build = new List<SceneDefinition> { new("Menu", static _ => { }) };
         foreach (var letter in new[] { "E", "M", "H" })

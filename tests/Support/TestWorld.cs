@@ -1,3 +1,4 @@
+using QuadShot.Desktop.Input;
 using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Services.Clients;
 using QuadShot.Platform.Engine;
@@ -23,6 +24,7 @@ internal static class TestWorld
     private static Devices HeadlessDevicesForTests(MemoryLog log, ServiceClients? services)
     {
         services ??= ServiceClients.CreateHeadless(log);
-        return OfflineDevices.Create(log, services.Adverts, services.Analytics, services.Review);
+        // The desktop's key labels, so the HUD names the keys a player would press.
+        return OfflineDevices.Create(log, services.Adverts, services.Analytics, services.Review) with { KeyLabels = SettingsKeyLabels.Instance };
     }
 }

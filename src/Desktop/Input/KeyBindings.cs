@@ -13,13 +13,13 @@ namespace QuadShot.Desktop.Input;
 /// </summary>
 internal sealed class KeyBindings
 {
-    public const string SettingPrefix = SettingsFile.KeySlotPrefix;
+    /// <summary>The settings of the quadrants' keys: "keySlot0" .. "keySlot3", key names separated by commas.</summary>
+    public const string SettingPrefix = "keySlot";
 
-    private static readonly string[] Defaults =
-    {
-        SettingsFile.Defaults[SettingPrefix + "0"], SettingsFile.Defaults[SettingPrefix + "1"],
-        SettingsFile.Defaults[SettingPrefix + "2"], SettingsFile.Defaults[SettingPrefix + "3"],
-    };
+    // By slot: lower right, lower left, upper left, upper right; each with its keypad key.
+    private static readonly string[] Defaults = { "J,Kp3", "F,Kp1", "R,Kp7", "U,Kp9" };
+
+    private static readonly string[] DigitNames = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
     private readonly KeyboardKey[][] _keys = new KeyboardKey[4][];
     private readonly string[] _labels = new string[4];
 
@@ -175,6 +175,34 @@ internal sealed class KeyBindings
         return keys.ToArray();
     }
 
+    /// <summary>The key settings' defaults, as the settings file is first written with them.</summary>
+    public static IEnumerable<KeyValuePair<string, string>> DefaultSettings()
+    {
+        for (int s = 0; s < 4; s++)
+        {
+            yield return KeyValuePair.Create(SettingPrefix + (char)('0' + s), Defaults[s]);
+        }
+    }
+
+    /// <summary>The default first key of a slot, by its name in the settings.</summary>
+    public static string DefaultKey(int slot) => Defaults[slot].Split(',')[0];
+
+    /// <summary>A key name as the HUD writes it: keypad keys as "KP" and the rest, digit keys as their digit, others upper case.</summary>
+    public static string Display(string name)
+    {
+        for (int d = 0; d < DigitNames.Length; d++)
+        {
+            if (string.Equals(name, DigitNames[d], StringComparison.OrdinalIgnoreCase))
+            {
+                return ((char)('0' + d)).ToString();
+            }
+        }
+
+        return name.Length > 2 && name.StartsWith("Kp", StringComparison.OrdinalIgnoreCase)
+            ? "KP" + name[2..].ToUpperInvariant()
+            : name.ToUpperInvariant();
+    }
+
     // The same writing as the HUD's labels, so the corner hints and the slot buttons agree.
-    private static string Label(KeyboardKey key) => KeyLabels.Display(key.ToString());
+    private static string Label(KeyboardKey key) => Display(key.ToString());
 }

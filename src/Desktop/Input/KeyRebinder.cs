@@ -60,7 +60,7 @@ internal sealed class KeyRebinder
     /// <summary>Binds the key as the quadrant's first key; the answer for the card.</summary>
     public RebindAnswer BindKey(int slot, KeyboardKey key)
     {
-        string label = KeyLabels.Display(key.ToString());
+        string label = KeyBindings.Display(key.ToString());
         if (Array.IndexOf(Reserved, key) >= 0 || key == KeyboardKey.Null)
         {
             return new(false, $"{label} is one of the game's own keys; choose another");
@@ -85,7 +85,7 @@ internal sealed class KeyRebinder
 
         Keys.SetKeys(slot, keys.ToArray());
         string text = string.Join(',', keys.Select(k => k.ToString()));
-        return Accepted(SettingsFile.KeySlotPrefix + slot, text, $"{SlotName(slot)} quadrant: {label}");
+        return Accepted(KeyBindings.SettingPrefix + slot, text, $"{SlotName(slot)} quadrant: {label}");
     }
 
     /// <summary>Binds the pad button to the quadrant; the answer for the card.</summary>
@@ -121,7 +121,7 @@ internal sealed class KeyRebinder
 
     // SettingsFile.Update keeps every other entry, and leaves a file it cannot read as it is.
     private bool Save(string key, string value) =>
-        SettingsFile.Update(_world.Devices.DataFolder.Resolve(SettingsFile.FileName), new[] { KeyValuePair.Create(key, value) }, _world.Devices.Log);
+        SettingsFile.Update(_world.Devices.DataFolder.Resolve(SettingsFile.FileName), new[] { KeyValuePair.Create(key, value) }, _world.Devices.Log, DesktopSettings.Defaults);
 }
 
 /// <summary>What became of a key or button offered to a quadrant: bound, or refused with the reason.</summary>

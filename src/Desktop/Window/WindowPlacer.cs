@@ -87,7 +87,7 @@ internal sealed class WindowPlacer
 
         if (_windowed.Width >= WindowPlacement.MinWidth && _windowed.Height >= WindowPlacement.MinHeight)
         {
-            SettingsFile.Update(settingsPath, WindowPlacement.Entries(new WindowState(_windowed, full)), _log);
+            SettingsFile.Update(settingsPath, WindowPlacement.Entries(new WindowState(_windowed, full)), _log, DesktopSettings.Defaults);
         }
     }
 

@@ -28,6 +28,9 @@ public sealed record Devices
 
     public ITrace Trace { get; init; } = NullTrace.Instance;
 
+    /// <summary>The labels of the keys bound to the game's inputs, from <see cref="Settings"/>; none without a keyboard.</summary>
+    public IKeyLabels KeyLabels { get; init; } = NoKeyLabels.Instance;
+
     /// <summary>Settings the game reads (privacy-policy address, advert unit, ...).</summary>
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
 

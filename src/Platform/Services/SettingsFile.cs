@@ -20,22 +20,20 @@ public static class SettingsFile
     public const string PrivacyPolicyUrl = "privacyPolicyUrl";
     public const string AdvertUnitId = "advertUnitId";
 
-    /// <summary>Key bindings of the quadrants: "keySlot0" .. "keySlot3", key names separated by commas.</summary>
-    public const string KeySlotPrefix = "keySlot";
-
     public static IReadOnlyDictionary<string, string> Defaults { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         [PrivacyPolicyUrl] = "https://quadshot.example.org/privacy",
         [AdvertUnitId] = "quadshot-interstitial",
-        [KeySlotPrefix + "0"] = "J,Kp3",
-        [KeySlotPrefix + "1"] = "F,Kp1",
-        [KeySlotPrefix + "2"] = "R,Kp7",
-        [KeySlotPrefix + "3"] = "U,Kp9",
     };
 
-    public static Dictionary<string, string> Load(string path, ILog log)
+    /// <summary>
+    /// The settings: the file's entries over <paramref name="defaults"/> (the host's, which hold its own such as key
+    /// bindings; <see cref="Defaults"/> when not given). A missing file is written with the defaults.
+    /// </summary>
+    public static Dictionary<string, string> Load(string path, ILog log, IReadOnlyDictionary<string, string>? defaults = null)
     {
-        var settings = new Dictionary<string, string>(Defaults, StringComparer.Ordinal);
+        defaults ??= Defaults;
+        var settings = new Dictionary<string, string>(defaults, StringComparer.Ordinal);
         byte[] data;
         try
         {
@@ -43,7 +41,7 @@ public static class SettingsFile
         }
         catch (FileNotFoundException)
         {
-            WriteDefaults(path, log);
+            WriteDefaults(path, log, defaults);
             return settings;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -82,7 +80,7 @@ public static class SettingsFile
     /// Sets some keys, keeping every other entry (of any kind) as it stands and writing only when a value changes. A
     /// file that cannot be read as one object is left as it is, so a hand edit gone wrong is never overwritten.
     /// </summary>
-    public static bool Update(string path, IReadOnlyList<KeyValuePair<string, string>> entries, ILog log)
+    public static bool Update(string path, IReadOnlyList<KeyValuePair<string, string>> entries, ILog log, IReadOnlyDictionary<string, string>? defaults = null)
     {
         try
         {
@@ -98,7 +96,7 @@ public static class SettingsFile
             {
                 if (kind == FileKind.Missing)
                 {
-                    var all = new Dictionary<string, string>(Defaults, StringComparer.Ordinal);
+                    var all = new Dictionary<string, string>(defaults ?? Defaults, StringComparer.Ordinal);
                     foreach (var (k, v) in entries)
                     {
                         all[k] = v;
@@ -241,7 +239,7 @@ public static class SettingsFile
         }
     }
 
-    private static void WriteDefaults(string path, ILog log)
+    private static void WriteDefaults(string path, ILog log, IReadOnlyDictionary<string, string> defaults)
     {
         try
         {
@@ -249,7 +247,7 @@ public static class SettingsFile
             using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
                 w.WriteStartObject();
-                foreach (var (k, v) in Defaults)
+                foreach (var (k, v) in defaults)
                 {
                     w.WriteString(k, v);
                 }
