@@ -172,6 +172,8 @@ public class PracticeTests
         // From a level's pause card: the level stays held, and the pause card is back after it.
         host.Run((int)(MenuSceneBuilder.LoadingTime * 60f) + 2);
         Assert.Equal("E1", world.Scenes.ActiveName);
+        // The analytics readiness lands from another thread on its own; let it, so only the practice could change the state.
+        Game.AnalyticsReadiness?.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         string before = JsonSerializer.Serialize(Game.Capture());
         Assert.True(PauseCard.Pause(world));
         host.Run(1);
