@@ -26,6 +26,9 @@ internal readonly struct TouchSlots
     /// <summary>How many of a frame's touches the tables hold.</summary>
     public int Usable(int touches) => Math.Min(touches, Math.Min(_positions.Length, _slots.Length));
 
+    /// <summary>The indexes of this frame's held fingers (<see cref="IsHeld"/>) that the tables hold, in list order.</summary>
+    public HeldTouches Held(IInput input) => new(input, Usable(input.TouchCount));
+
     /// <summary>A finger that rests or moves, not one landing, lifting or cancelled.</summary>
     public static bool IsHeld(TouchPhase phase) => phase is TouchPhase.Moved or TouchPhase.Stationary;
 
@@ -40,5 +43,37 @@ internal readonly struct TouchSlots
     {
         Remember(j, at);
         return Assign(j);
+    }
+}
+
+/// <summary>Walks the held touches of a frame without allocating (a <c>foreach</c> over <see cref="TouchSlots.Held"/>).</summary>
+internal struct HeldTouches
+{
+    private readonly IInput _input;
+    private readonly int _count;
+    private int _j;
+
+    public HeldTouches(IInput input, int count)
+    {
+        _input = input;
+        _count = count;
+        _j = -1;
+    }
+
+    public readonly int Current => _j;
+
+    public readonly HeldTouches GetEnumerator() => this;
+
+    public bool MoveNext()
+    {
+        while (++_j < _count)
+        {
+            if (TouchSlots.IsHeld(_input.GetTouch(_j).Phase))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -76,17 +76,10 @@ public sealed partial class TapToStart
         float deadZone = sh * 0.125f;
 
         var touches = new TouchSlots(v1, iGunHome, sw, sh);
-        int count = touches.Usable(c);
-        for (int i = 0; i < count; i++)
+        foreach (int i in touches.Held(input))
         {
-            var touch = input.GetTouch(i);
-            if (!TouchSlots.IsHeld(touch.Phase))
-            {
-                continue;
-            }
-
             // A touch on the settings button ends the evaluation before its slot is taken.
-            touches.Remember(i, touch.Position);
+            touches.Remember(i, input.GetTouch(i).Position);
             if (System.Numerics.Vector2.Distance(v2, v1[i]) < deadZone)
             {
                 return;

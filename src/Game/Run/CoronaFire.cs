@@ -27,16 +27,9 @@ public sealed partial class Corona
         }
 
         var touches = new TouchSlots(v1, iGunHome, sw, sh);
-        int count = touches.Usable(n);
-        for (int j = 0; j < count; j++)
+        foreach (int j in touches.Held(input))
         {
-            var touch = input.GetTouch(j);
-            if (!TouchSlots.IsHeld(touch.Phase))
-            {
-                continue;
-            }
-
-            int s = touches.Read(j, touch.Position);
+            int s = touches.Read(j, input.GetTouch(j).Position);
             T = CombinedText(n, j, s);
             if ((uint)s < 4 && !GameObject.IsNone(GunHome[s]))
             {
