@@ -38,7 +38,7 @@ internal static class AllocationProbe
         scene ??= LevelPlay.Longest();
         var play = LevelPlay.Start(scene);
         var guns = play.Player.Gun;
-        var last = new GameObject?[guns.Length];
+        var last = new ObjectRef[guns.Length];
         long fireFrames = 0, fireBytes = 0, quietFrames = 0, quietBytes = 0, shots = 0;
         int shown = 0;
         int lastV = 0, lastX = 0;
@@ -51,7 +51,7 @@ internal static class AllocationProbe
             int fired = 0;
             for (int k = 0; k < guns.Length; k++)
             {
-                if (!ReferenceEquals(guns[k], last[k]))
+                if (!guns[k].IsSameLife(last[k]))
                 {
                     fired++;
                     last[k] = guns[k];

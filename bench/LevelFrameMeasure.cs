@@ -51,7 +51,7 @@ internal static class LevelFrameMeasure
         long bytes = 0, copyFrames = 0, copyBytes = 0, quietFrames = 0, quietBytes = 0, allocatingQuiet = 0;
         int collections = 0, restarts = 0;
         var play = Fresh(scene);
-        var last = new GameObject?[play.Player.Gun.Length];
+        var last = new ObjectRef[play.Player.Gun.Length];
         for (int f = 0; f < frames; f++)
         {
             if (!play.Playing)
@@ -96,12 +96,13 @@ internal static class LevelFrameMeasure
         return play;
     }
 
-    private static bool Fired(GameObject?[] guns, GameObject?[] last)
+    private static bool Fired(ObjectRef[] guns, ObjectRef[] last)
     {
         bool fired = false;
         for (int k = 0; k < guns.Length; k++)
         {
-            if (!ReferenceEquals(guns[k], last[k]))
+            // A reused shot is the same object in a new life.
+            if (!guns[k].IsSameLife(last[k]))
             {
                 fired = true;
                 last[k] = guns[k];

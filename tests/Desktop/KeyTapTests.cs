@@ -85,6 +85,6 @@ public class KeyTapTests
             mapper.Describe(raw, box, input, null, frame);
         };
         f.Frames(3);
-        Assert.False(ReferenceEquals(held, f.Corona.Gun[slot]), "the tap fired nothing");
+        Assert.False(held.IsSameLife(f.Corona.Gun[slot]), "the tap fired nothing");
     }
 }

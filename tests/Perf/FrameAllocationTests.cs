@@ -15,10 +15,9 @@ using QuadShot.Tests.Support;
 namespace QuadShot.Tests.Perf;
 
 /// <summary>
-/// Bytes allocated on the loop's thread by frames of a real level. Only the frames that make nothing are held to
-/// zero: at the gate between its demonstration volleys, and on the path between the frames that fire a volley (a
-/// projectile copy and its behaviour), make a target hittable (its behaviour, and particle copies made the frame
-/// after) or explode one.
+/// Bytes allocated on the loop's thread by frames of a real level: at the gate, the frames that make nothing; on the
+/// path, once the world has played the level, every frame that fires a volley (explosions included): volleys reuse
+/// removed shots and their behaviours.
 /// </summary>
 [Collection("Game")]
 public class FrameAllocationTests
@@ -49,30 +48,110 @@ public class FrameAllocationTests
     }
 
     [Fact]
-    public void Frames_that_make_nothing_allocate_nothing_while_the_bot_wins_the_longest_level()
+    public void Volleys_of_a_level_played_again_allocate_nothing()
     {
-        FrameWatch Play()
-        {
-            var (world, host, player) = Start(Longest);
-            host.InputScript = (input, _) => Bot.Describe(world, input);
-            host.Run(10); // the set-up, and the bot's own state made on its first frame
+        // One world, as in the game: the level is loaded again the way a retry loads it. The first play warms up what
+        // the process makes once (the runtime's caches) and fills the stores of removed shots, bursts and behaviours
+        // that later plays reuse.
+        var (world, host, _) = Start(Longest);
+        host.InputScript = (input, _) => Bot.Describe(world, input);
 
-            var watch = new FrameWatch(world, player);
+        Dictionary<int, long> Play()
+        {
+            var allocating = new Dictionary<int, long>();
+            var player = world.Scene.FindComponent<Corona>()!;
+            int fired = 0, lastHittable = 0, volleys = 0;
+            bool beganBefore = false;
+            var exploded = new HashSet<GameObject>();
+            var last = new ObjectRef[player.Gun.Length];
             for (int f = 0; f < 20_000 && !player.Ended; f++)
             {
-                watch.Frame(host);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Frame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The load and the set-up's first frames build the level; the frames after the end belong to the next.
+                int hittable = Hittable(player.MovingPart);
+                bool began = hittable > lastHittable;
+                lastHittable = hittable;
+                int shots = 0;
+                for (int k = 0; k < last.Length; k++)
+                {
+                    if (!player.Gun[k].IsSameLife(last[k]))
+                    {
+                        shots++;
+                        last[k] = player.Gun[k];
+                    }
+                }
+
+                fired += shots;
+                // Held here: every frame that fires a volley, also when a target explodes in it. A target's first
+                // contact (its behaviour and bursts taken from the stores) and the frame after it are counted apart.
+                if (f >= SetUpFrames && shots > 0 && !began && !beganBefore && bytes != 0)
+                {
+                    allocating[f] = bytes;
+                }
+
+                volleys += shots > 0 && !began && !beganBefore ? 1 : 0;
+                beganBefore = began;
+
+                Exploded(player.MovingPart, exploded);
             }
 
             Assert.True(player.Ended, "the bot reached the end of the path");
             Assert.DoesNotContain(player.Tmp, t => t != null && t.Value == "X");
-            Assert.True(watch.Exploded > 100, $"targets exploded: {watch.Exploded}");
-            return watch;
+            Assert.True(fired > 300 && volleys > 200 && exploded.Count > 100, $"shots fired: {fired}, volley frames held: {volleys}, targets exploded: {exploded.Count}");
+            return allocating;
         }
 
-        // The first play warms up: what the process makes once, on first use (the runtime's caches, lazily made
-        // tables), is made by whichever test gets there first, and the tests run in a random order.
         Play();
-        FrameWatch.AssertQuietFramesAllocateNothing(Play(), Play(), minimum: 1500);
+        var plays = new List<Dictionary<int, long>>();
+        for (int p = 0; p < 2; p++)
+        {
+            Game.ResetForTests();
+            world.Scenes.LoadImmediately(Longest);
+            plays.Add(Play());
+        }
+
+        // The plays are the same frame for frame, so what the game allocates it allocates in both; a frame that
+        // allocated in one play only is the process around it (another thread's timing, the runtime).
+        var both = plays[0].Keys.Where(plays[1].ContainsKey).Order().Take(10)
+            .Select(f => $"frame {f}: {plays[0][f]} B and {plays[1][f]} B").ToList();
+        Assert.True(both.Count == 0, "frames that allocate in both plays: " + string.Join("; ", both));
+    }
+
+    private const int SetUpFrames = 10;
+
+    /// <summary>Targets tagged hittable so far (a target keeps the tag once it has it).</summary>
+    private static int Hittable(GameObject moving)
+    {
+        int n = 0;
+        for (int s = 0; s < moving.ChildCount; s++)
+        {
+            var seg = moving.GetChild(s);
+            for (int t = 0; t < seg.ChildCount; t++)
+            {
+                n += seg.GetChild(t).Tag == "V" ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Adds the targets whose behaviour says they exploded (behaviours are reused; targets are not).</summary>
+    private static void Exploded(GameObject moving, HashSet<GameObject> into)
+    {
+        for (int s = 0; s < moving.ChildCount; s++)
+        {
+            var seg = moving.GetChild(s);
+            for (int t = 0; t < seg.ChildCount; t++)
+            {
+                var target = seg.GetChild(t);
+                if (target.GetComponent<Rush>() is { Exploded: true })
+                {
+                    into.Add(target);
+                }
+            }
+        }
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public sealed partial class TapToStart : Behaviour
     internal string T = "";
     internal string? S;
     public bool[] Go4 = new bool[4];
-    internal GameObject?[] Gun = new GameObject?[9];
+    internal ObjectRef[] Gun = new ObjectRef[9];
     public ParticleSystem[] Part = new ParticleSystem[4];
     internal float times;
 #pragma warning restore CS0169, CS0414, CS0649

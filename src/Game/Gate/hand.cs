@@ -12,7 +12,7 @@ public sealed partial class hand : Behaviour
     public GameObject? Setting;
     public GameObject[] GunHome = new GameObject[4];
     internal GameObject?[] button = new GameObject?[4];
-    internal GameObject?[] Gun = new GameObject?[10];
+    internal ObjectRef[] Gun = new ObjectRef[10];
     internal Vector2[] v1 = new Vector2[10];
     internal float[] time = new float[10];
     internal int[] iGunHome = new int[10];

@@ -50,7 +50,7 @@ public sealed partial class Corona : Behaviour
     public GameObject? GunHomes;
     internal GameObject[] GunHome = new GameObject[4];
     public ParticleSystem[] Part = new ParticleSystem[4];
-    internal GameObject?[] Gun = new GameObject?[9];
+    internal ObjectRef[] Gun = new ObjectRef[9];
     internal Vector2[] v1 = new Vector2[9];
     internal float time;
     public int[] iGunHome = new int[9];

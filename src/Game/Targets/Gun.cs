@@ -7,7 +7,7 @@ using QuadShot.Platform.Rendering;
 namespace QuadShot.Gameplay.Targets;
 
 /// <summary>A fired projectile: flies in its gun slot's space to the slot's origin and goes just before it.</summary>
-public sealed class Gun : Behaviour
+public sealed class Gun : Behaviour, IRecycledComponent
 {
     private const float Speed = 15f;
     private const float CentreSpeed = 11f;
@@ -21,6 +21,15 @@ public sealed class Gun : Behaviour
 #pragma warning restore CS0169, CS0414, CS0649
 
     private SphereCollider? _collider;
+
+    void IRecycledComponent.Renew()
+    {
+        v2 = default;
+        v2C = default;
+        S = "";
+        N = "";
+        _collider = null;
+    }
 
     protected override void Start()
     {

@@ -10,9 +10,13 @@ namespace QuadShot.Gameplay.Targets;
 /// A hittable target: consumes whatever enters it, counts projectiles whose slot set is exactly its own and explodes
 /// when it has counted as many as it has colours. Wrong shots leave their slot digits in <see cref="th"/>.
 /// </summary>
-public sealed class Rush : Behaviour
+public sealed class Rush : Behaviour, IRecycledComponent
 {
     private const float RemoveDelay = 1.5f;
+
+    // Names have one to four digits: the arrays this instance made for each count, kept for when the engine hands
+    // it to another target (cleared, they are what new ones would be).
+    private const int KeptCounts = 5;
 
 #pragma warning disable CS0169, CS0414, CS0649 // ok and Gm are kept for the scene and the design
     public bool ok;
@@ -26,6 +30,12 @@ public sealed class Rush : Behaviour
     private int n;
 #pragma warning restore CS0169, CS0414, CS0649
 
+    private readonly string[]?[] _st = new string[]?[KeptCounts];
+    private readonly GameObject?[]?[] _gm = new GameObject?[]?[KeptCounts];
+    private readonly SpriteRenderer?[]?[] _sp = new SpriteRenderer?[]?[KeptCounts];
+    private readonly ParticleSystem?[]?[] _pa = new ParticleSystem?[]?[KeptCounts];
+    private readonly AudioSource?[]?[] _au = new AudioSource?[]?[KeptCounts];
+
     /// <summary>Matching hits counted so far.</summary>
     internal int Count => i0;
 
@@ -36,11 +46,11 @@ public sealed class Rush : Behaviour
     {
         var o = GameObject;
         n = o.Name.Length;
-        St = new string[n];
-        Gm = new GameObject?[n];
-        Sp = new SpriteRenderer?[n];
-        Pa = new ParticleSystem?[n];
-        Au = new AudioSource?[n];
+        St = Entries(_st, n);
+        Gm = Entries(_gm, n);
+        Sp = Entries(_sp, n);
+        Pa = Entries(_pa, n);
+        Au = Entries(_au, n);
         if (n >= 2)
         {
             var holder = o.GetChild(0);
@@ -59,6 +69,42 @@ public sealed class Rush : Behaviour
             Sp[0] = o.GetComponent<SpriteRenderer>();
             AttachParticles(0, o);
         }
+    }
+
+    void IRecycledComponent.Renew()
+    {
+        ok = false;
+        th = "";
+        i0 = 0;
+        St = Array.Empty<string>();
+        Gm = Array.Empty<GameObject?>();
+        Sp = Array.Empty<SpriteRenderer?>();
+        Pa = Array.Empty<ParticleSystem?>();
+        Au = Array.Empty<AudioSource?>();
+        n = 0;
+        Exploded = false;
+    }
+
+    /// <summary>An array of n empty entries: the one kept for n, cleared, or a new one.</summary>
+    private static T[] Entries<T>(T[]?[] kept, int n)
+    {
+        if (n >= kept.Length)
+        {
+            return new T[n];
+        }
+
+        var a = kept[n];
+        if (a == null)
+        {
+            a = new T[n];
+            kept[n] = a;
+        }
+        else
+        {
+            Array.Clear(a);
+        }
+
+        return a;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -47,7 +47,8 @@ internal static class GunHomeTemplate
     // Renderer and collider stay off in the template; each fired copy switches them on when it starts.
     private static GameObject Projectile(int k, float aspect)
     {
-        var shot = new GameObject("shot") { LocalPosition = GunLayout.ShotStartInSlot(k, aspect), Layer = Layers.Projectile };
+        // A volley's copies are made every 0.15 s and live a moment: the engine reuses the removed ones.
+        var shot = new GameObject("shot") { LocalPosition = GunLayout.ShotStartInSlot(k, aspect), Layer = Layers.Projectile, RecycleCopies = true };
         var sr = shot.AddComponent<SpriteRenderer>();
         sr.Sprite = new Sprite(SpriteNames.Projectile[k]);
         sr.Color = SlotColours.Of(k);

@@ -23,7 +23,8 @@ internal static class ParticleTemplates
 
     public static GameObject Slot(int k, RunSounds sounds)
     {
-        var o = new GameObject(k.ToString(CultureInfo.InvariantCulture));
+        // Copied under every target that becomes hittable and removed with it: the engine reuses the removed copies.
+        var o = new GameObject(k.ToString(CultureInfo.InvariantCulture)) { RecycleCopies = true };
         var ps = o.AddComponent<ParticleSystem>();
         ps.Color = SlotColours.Of(k);
         ps.Count = 28;

@@ -44,6 +44,8 @@ internal static class TargetTemplate
                 var sprite = scene.CreateObject("Colour", holder);
                 sprite.LocalPosition = new Vector3(offsets[k], 0f);
                 sprite.AddComponent(new SpriteRenderer { Size = new Vector2(HolderSpriteSize[h]), Order = 2 });
+                // The colour's burst is copied under it when the target becomes hittable.
+                sprite.ReserveChildren(1);
             }
         }
 

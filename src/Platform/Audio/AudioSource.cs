@@ -68,6 +68,22 @@ public sealed class AudioSource : Component, ITicking
         }
     }
 
+    internal override bool Renewable => true;
+
+    internal override void RenewFrom(Component original)
+    {
+        base.RenewFrom(original);
+        var o = (AudioSource)original;
+        Clip = o.Clip;
+        Volume = o.Volume;
+        Loop = o.Loop;
+        PlayOnStart = o.PlayOnStart;
+        _played = o._played;
+        _started = o._started;
+        IsPlaying = o.IsPlaying;
+        PlayCount = o.PlayCount;
+    }
+
     protected internal override void OnCopied()
     {
         _started = false;

@@ -63,6 +63,35 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// True for an engine component that a reused copy can make again from its original in place
+    /// (<see cref="RenewFrom"/>); a template with any other component is always copied afresh.
+    /// </summary>
+    internal virtual bool Renewable => false;
+
+    /// <summary>
+    /// Makes this removed component what <see cref="CloneRaw"/> of <paramref name="original"/> would be, on the object
+    /// it already belongs to: every field the clone copies, the engine's state fresh. Classes override it to copy their
+    /// own fields and call the base.
+    /// </summary>
+    internal virtual void RenewFrom(Component original)
+    {
+        _enabled = original._enabled;
+        AddedSequence = original.AddedSequence;
+        State = LifecycleState.Alive;
+        IsRemovalPending = false;
+    }
+
+    /// <summary>Engine state of a removed recycled component taken for a new owner: as a new instance's.</summary>
+    internal void RenewAsNew()
+    {
+        _enabled = true;
+        GameObject = null!;
+        AddedSequence = 0;
+        State = LifecycleState.Alive;
+        IsRemovalPending = false;
+    }
+
     internal Component CloneRaw()
     {
         var c = (Component)MemberwiseClone();

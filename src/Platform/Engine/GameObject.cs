@@ -107,6 +107,73 @@ public sealed class GameObject
     /// <summary>False once the removal has taken effect: a removed object counts as none.</summary>
     public bool Exists => State != LifecycleState.Removed;
 
+    /// <summary>
+    /// How many times this object's removal has taken effect. A copy the engine reuses (see <see cref="RecycleCopies"/>)
+    /// starts a new life with the next number, so an <see cref="ObjectRef"/> taken before counts it as none.
+    /// </summary>
+    public int Generation { get; private set; }
+
+    /// <summary>
+    /// Set on a template whose copies are made often and live briefly (shots, bursts): once a copy's removal has taken
+    /// effect, a later copy of the same original may reuse its objects and components, made again exactly as a fresh
+    /// copy would be. Whoever must see such a copy as none after its removal holds it as an <see cref="ObjectRef"/>.
+    /// Carried over to copies of the template.
+    /// </summary>
+    public bool RecycleCopies { get; set; }
+
+    /// <summary>
+    /// The template whose copies (and copies of copies, as a scene's gun slots hold the game's shot template) share
+    /// one store of removed copies across scene loads; null unless <see cref="RecycleCopies"/>.
+    /// </summary>
+    internal GameObject? RecycleKey => RecycleCopies ? _recycleKey ?? this : null;
+
+    private GameObject? _recycleKey;
+
+    internal void CopyRecycleKey(GameObject src) => _recycleKey = src.RecycleKey;
+
+    /// <summary>True for a copy made whole by an instantiation of an original that recycles its copies.</summary>
+    internal bool IsRecycledCopy { get; set; }
+
+    /// <summary>The contact world and its step count when this recycled copy's removal took effect.</summary>
+    internal PhysicsWorld? RemovedIn { get; set; }
+
+    internal long RemovedAtStep { get; set; }
+
+    internal void CountRemoval() => Generation++;
+
+    /// <summary>
+    /// Makes this removed copy of <paramref name="original"/> (or one of its objects) what a fresh copy of it would be:
+    /// its own fields as the copier sets them, outside every scene and, for the root, without a parent.
+    /// </summary>
+    internal void RenewAsCopyOf(GameObject original, bool root)
+    {
+        if (root && _parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent = null;
+        }
+
+        Name = original.Name;
+        Tag = original.Tag;
+        _layer = original._layer;
+        _localPosition = original._localPosition;
+        _localRotation = original._localRotation;
+        _localScale = original._localScale;
+        _activeSelf = original._activeSelf;
+        RecycleCopies = original.RecycleCopies;
+        _recycleKey = original.RecycleKey;
+        _worldStamp = -1;
+        _worldCache = default;
+        _worldScaleCache = 1f;
+        _movesAsOne = false;
+        MarkBody = null;
+        MarkSerial = 0;
+        Scene = null;
+        State = LifecycleState.Alive;
+        IsRemovalPending = false;
+        TreeChanged();
+    }
+
     /// <summary>True while a removal is queued but has not yet taken effect.</summary>
     public bool IsRemovalPending { get; internal set; }
 
@@ -390,6 +457,22 @@ public sealed class GameObject
 
     internal List<GameObject> ChildList => _children;
 
+    /// <summary>Children this object has room for without growing its list (carried over to copies).</summary>
+    internal int ChildRoom { get; private set; }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children up front, for an object that gains a child in the middle of play
+    /// (a target's colour gets its burst when the target becomes hittable), so that frame allocates nothing.
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        ChildRoom = Math.Max(ChildRoom, count);
+        if (_children.Capacity < ChildRoom)
+        {
+            _children.Capacity = ChildRoom;
+        }
+    }
+
     internal void SetParentRaw(GameObject? parent) => _parent = parent;
 
     internal List<Component> ComponentList => _components;
@@ -435,8 +518,9 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Adds a new component; for a class that recycles its instances, a removed one of this scene made new again.</summary>
     public T AddComponent<T>()
-        where T : Component, new() => AddComponent(new T());
+        where T : Component, new() => AddComponent(Scene?.TakeRecycled<T>() ?? new T());
 
     public T AddComponent<T>(T component)
         where T : Component
@@ -471,6 +555,9 @@ public sealed class GameObject
 
     /// <summary>True when the reference is null or the object has been removed.</summary>
     public static bool IsNone(GameObject? obj) => obj is null || !obj.Exists;
+
+    /// <summary>True when the held object has been removed (also when it has since been reused for a new copy).</summary>
+    public static bool IsNone(ObjectRef held) => held.Object is null;
 
     public override string ToString() => $"GameObject '{Name}'";
 }

@@ -55,12 +55,18 @@ internal static class ObjectCopier
         var dst = new GameObject(src.Name)
         {
             Tag = src.Tag,
+            RecycleCopies = src.RecycleCopies,
             Layer = src.Layer,
             LocalPosition = src.LocalPosition,
             LocalRotation = src.LocalRotation,
             LocalScale = src.LocalScale,
         };
         dst.SetActive(src.ActiveSelf);
+        dst.CopyRecycleKey(src);
+        if (src.ChildRoom > 0)
+        {
+            dst.ReserveChildren(src.ChildRoom);
+        }
         objects[src] = dst;
         if (parent != null)
         {

@@ -18,7 +18,7 @@ public sealed class Scene
     private readonly List<ITicking> _ticking = new();
     private readonly List<GameObject> _removeQueue = new();
     private readonly List<Component> _componentRemoveQueue = new();
-    private readonly List<(GameObject Obj, float Due)> _delayed = new();
+    private readonly List<(GameObject Obj, float Due, int Generation)> _delayed = new();
     private int _nextId = 1;
 
     internal Scene(World world, string name, int buildIndex)
@@ -69,7 +69,7 @@ public sealed class Scene
     /// <summary>Copies an object (a template or an object of this scene) under a parent, keeping its local placement.</summary>
     public GameObject Instantiate(GameObject original, GameObject? parent)
     {
-        var copy = ObjectCopier.Copy(original, this);
+        var copy = Copy(original);
         Adopt(copy, parent);
         return copy;
     }
@@ -77,7 +77,7 @@ public sealed class Scene
     /// <summary>Copies an object and puts the copy at a world position and rotation, as a child of parent (or at the top level).</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, GameObject? parent = null)
     {
-        var copy = ObjectCopier.Copy(original, this);
+        var copy = Copy(original);
         Adopt(copy, parent);
         copy.Position = position;
         copy.Rotation = rotation;
@@ -87,6 +87,74 @@ public sealed class Scene
     /// <summary>Copies an object to the top level at the world placement of the original.</summary>
     public GameObject Instantiate(GameObject original) =>
         Instantiate(original, original.Position, original.Rotation, null);
+
+    // A removed copy made again when the original recycles its copies and one is free, otherwise a fresh copy.
+    private GameObject Copy(GameObject original)
+    {
+        if (original.RecycleCopies && original.Exists)
+        {
+            var reused = TakeRecycledCopy(original);
+            if (reused != null)
+            {
+                return reused;
+            }
+
+            var copy = ObjectCopier.Copy(original, this);
+            copy.IsRecycledCopy = true;
+            return copy;
+        }
+
+        return ObjectCopier.Copy(original, this);
+    }
+
+    private GameObject? TakeRecycledCopy(GameObject original)
+    {
+        if (!World.RecycledCopies.TryGetValue(original.RecycleKey!, out var free))
+        {
+            return null;
+        }
+
+        long step = Physics.StepCount;
+        for (int i = free.Count - 1; i >= 0; i--)
+        {
+            var copy = free[i];
+            // Its shapes leave the contact step's lists in the first step after the removal.
+            if (copy.RemovedIn == Physics && copy.RemovedAtStep >= step)
+            {
+                continue;
+            }
+
+            free.RemoveAt(i);
+            if (!ObjectRecycling.Fits(copy, original))
+            {
+                continue; // the original changed its make-up since: this one is left to the collector
+            }
+
+            ObjectRecycling.Renew(copy, original);
+            copy.IsRecycledCopy = true;
+            return copy;
+        }
+
+        return null;
+    }
+
+    /// <summary>A removed instance of <typeparamref name="T"/> made new again, when the class recycles them and one is free.</summary>
+    internal T? TakeRecycled<T>()
+        where T : Component
+    {
+        if (!World.RecycledComponents.TryGetValue(typeof(T), out var free) || free.Count == 0)
+        {
+            return null;
+        }
+
+        var c = free[^1];
+        free.RemoveAt(free.Count - 1);
+        // The removed object it came from no longer lists it.
+        c.GameObject?.ComponentList.Remove(c);
+        c.RenewAsNew();
+        ((IRecycledComponent)c).Renew();
+        return (T)c;
+    }
 
     /// <summary>Queues removal of an object and its subtree at the end of this frame, or after a delay of game time.</summary>
     public void Destroy(GameObject obj, float delay = 0f)
@@ -111,18 +179,18 @@ public sealed class Scene
         float due = World.Time.GameTime + delay;
         for (int i = 0; i < _delayed.Count; i++)
         {
-            if (_delayed[i].Obj == obj)
+            if (_delayed[i].Obj == obj && _delayed[i].Generation == obj.Generation)
             {
                 if (due < _delayed[i].Due)
                 {
-                    _delayed[i] = (obj, due);
+                    _delayed[i] = (obj, due, obj.Generation);
                 }
 
                 return;
             }
         }
 
-        _delayed.Add((obj, due));
+        _delayed.Add((obj, due, obj.Generation));
     }
 
     /// <summary>Queues removal of one component at the end of the frame.</summary>
@@ -319,8 +387,9 @@ public sealed class Scene
         float now = World.Time.GameTime;
         for (int i = _delayed.Count - 1; i >= 0; i--)
         {
-            var (obj, due) = _delayed[i];
-            if (!obj.Exists)
+            var (obj, due, generation) = _delayed[i];
+            // A removal asked of an earlier life of a reused copy does not reach its new one.
+            if (!obj.Exists || obj.Generation != generation)
             {
                 _delayed.RemoveAt(i);
             }
@@ -354,7 +423,7 @@ public sealed class Scene
                 _roots.Remove(o);
             }
 
-            MarkRemoved(o);
+            MarkRemoved(o, recycle: true);
         }
 
         _removeQueue.Clear();
@@ -381,19 +450,43 @@ public sealed class Scene
         }
     }
 
-    private void MarkRemoved(GameObject o)
+    private void MarkRemoved(GameObject o, bool recycle = false)
     {
         o.State = LifecycleState.Removed;
         o.IsRemovalPending = false;
+        o.CountRemoval();
         for (int i = 0; i < o.ComponentList.Count; i++)
         {
             RemoveComponent(o.ComponentList[i]);
         }
 
+        // A recycled copy's objects go back whole; the copies below it are part of it then.
+        bool kept = recycle && o.IsRecycledCopy && KeepForReuse(o);
         for (int i = 0; i < o.ChildList.Count; i++)
         {
-            MarkRemoved(o.ChildList[i]);
+            MarkRemoved(o.ChildList[i], recycle && !kept);
         }
+    }
+
+    private bool KeepForReuse(GameObject copy)
+    {
+        var key = copy.RecycleKey;
+        if (key == null || !ObjectRecycling.MovesOnItsOwn(copy))
+        {
+            return false;
+        }
+
+        if (!World.RecycledCopies.TryGetValue(key, out var free))
+        {
+            free = new List<GameObject>();
+            World.RecycledCopies[key] = free;
+        }
+
+        copy.IsRecycledCopy = false;
+        copy.RemovedIn = Physics;
+        copy.RemovedAtStep = Physics.StepCount;
+        free.Add(copy);
+        return true;
     }
 
     private void RemoveComponent(Component c)
@@ -411,6 +504,17 @@ public sealed class Scene
         }
 
         c.OnRemoved();
+        if (c is IRecycledComponent)
+        {
+            var type = c.GetType();
+            if (!World.RecycledComponents.TryGetValue(type, out var free))
+            {
+                free = new List<Component>();
+                World.RecycledComponents[type] = free;
+            }
+
+            free.Add(c);
+        }
     }
 
     /// <summary>Ends the scene: every object and routine goes; no contact end is reported.</summary>
@@ -418,9 +522,10 @@ public sealed class Scene
     {
         IsUnloaded = true;
         Routines.StopAll();
+        // Recycled copies and components go back to the world's stores for the next scene.
         foreach (var r in _roots)
         {
-            MarkRemoved(r);
+            MarkRemoved(r, recycle: true);
         }
 
         _roots.Clear();

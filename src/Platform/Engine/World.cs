@@ -65,6 +65,12 @@ public sealed class World
 
     private long _componentSequence;
 
+    /// <summary>Removed copies of each template that recycles its copies, kept across scene loads.</summary>
+    internal Dictionary<GameObject, List<GameObject>> RecycledCopies { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Removed instances of each component class that recycles them, kept across scene loads.</summary>
+    internal Dictionary<Type, List<Component>> RecycledComponents { get; } = new();
+
     internal long NextComponentSequence() => ++_componentSequence;
 
     internal long CurrentComponentSequence => _componentSequence;

@@ -48,6 +48,26 @@ public abstract class Collider : Component
 
     internal int PhysicsId { get; set; } = -1;
 
+    /// <summary>Where the physics world's registration list holds this shape, while it does.</summary>
+    internal int ShapeSlot { get; set; } = -1;
+
+    internal override void RenewFrom(Component original)
+    {
+        base.RenewFrom(original);
+        var o = (Collider)original;
+        _center = o._center;
+        Body = o.Body;
+        EvalStamp = o.EvalStamp;
+        CoreA = o.CoreA;
+        CoreB = o.CoreB;
+        CoreRadius = o.CoreRadius;
+        BoundsMin = o.BoundsMin;
+        BoundsMax = o.BoundsMax;
+        StepLayer = o.StepLayer;
+        Live = o.Live;
+        PhysicsId = o.PhysicsId;
+    }
+
     /// <summary>World-space bounds, for the broad phase.</summary>
     internal void GetBounds(out Vector3 min, out Vector3 max)
     {

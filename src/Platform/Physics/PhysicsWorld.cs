@@ -62,6 +62,23 @@ public sealed class PhysicsWorld
 
     public int ShapeCount => _liveShapes;
 
+    /// <summary>Live entries of the registration and sweep lists whose shape is on the object (for checks of reuse).</summary>
+    internal int EntriesOf(Func<Collider, bool> on)
+    {
+        int n = 0;
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            n += _shapes[i].State != LifecycleState.Removed && on(_shapes[i]) ? 1 : 0;
+        }
+
+        for (int i = 0; i < _orderCount; i++)
+        {
+            n += _order[i].State != LifecycleState.Removed && on(_order[i]) ? 1 : 0;
+        }
+
+        return n;
+    }
+
     /// <summary>Indexes of objects that moved as one rebuilt so far: a change below such an object costs one.</summary>
     internal int BodyRebuilds { get; private set; }
 
@@ -100,7 +117,18 @@ public sealed class PhysicsWorld
         c.Live = false;
         c.Body = null; // a copy of a scene object's shape carries the original's
         c.EvalStamp = 0;
-        _shapes.Add(c);
+        int slot = c.ShapeSlot;
+        if ((uint)slot < (uint)_shapes.Count && ReferenceEquals(_shapes[slot], c))
+        {
+            // A reused shape whose removed entry the list still holds takes that entry back.
+            _removedShapes--;
+        }
+        else
+        {
+            c.ShapeSlot = _shapes.Count;
+            _shapes.Add(c);
+        }
+
         _liveShapes++;
         AddMoving(c);
     }
@@ -194,8 +222,12 @@ public sealed class PhysicsWorld
         _ends.Clear();
     }
 
+    /// <summary>Steps run so far: a removed shape is out of the sweep's list once a step has run after its removal.</summary>
+    internal long StepCount { get; private set; }
+
     internal void Step(Scene scene)
     {
+        StepCount++;
         _stepSequence = scene.World.CurrentComponentSequence;
         _stamp = Interlocked.Increment(ref _stampSource);
         _current.Clear();
@@ -250,9 +282,11 @@ public sealed class PhysicsWorld
         int kept = 0;
         for (int i = 0; i < _shapes.Count; i++)
         {
-            if (_shapes[i].State != LifecycleState.Removed)
+            var c = _shapes[i];
+            if (c.State != LifecycleState.Removed)
             {
-                _shapes[kept++] = _shapes[i];
+                c.ShapeSlot = kept;
+                _shapes[kept++] = c;
             }
         }
 

@@ -18,6 +18,14 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override bool Renewable => true;
+
+    internal override void RenewFrom(Component original)
+    {
+        base.RenewFrom(original);
+        _radius = ((SphereCollider)original)._radius;
+    }
+
     public Vector3 WorldCenter => Vector3.Transform(Center, GameObject.LocalToWorld);
 
     public float WorldRadius => Radius * GameObject.WorldScaleMax;

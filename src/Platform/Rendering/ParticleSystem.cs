@@ -37,6 +37,25 @@ public sealed class ParticleSystem : Component, ITicking
 
     public void Stop() => IsPlaying = false;
 
+    internal override bool Renewable => true;
+
+    internal override void RenewFrom(Component original)
+    {
+        base.RenewFrom(original);
+        var o = (ParticleSystem)original;
+        Color = o.Color;
+        Count = o.Count;
+        Lifetime = o.Lifetime;
+        Speed = o.Speed;
+        Size = o.Size;
+        Seed = o.Seed;
+        Loop = o.Loop;
+        Duration = o.Duration;
+        IsPlaying = o.IsPlaying;
+        Elapsed = o.Elapsed;
+        PlayCount = o.PlayCount;
+    }
+
     bool ITicking.NeedsTick => IsPlaying;
 
     void ITicking.Tick(float deltaTime)

@@ -14,4 +14,16 @@ public sealed class SpriteRenderer : Component
 
     /// <summary>Drawn after lower orders at the same depth.</summary>
     public int Order;
+
+    internal override bool Renewable => true;
+
+    internal override void RenewFrom(Component original)
+    {
+        base.RenewFrom(original);
+        var o = (SpriteRenderer)original;
+        Sprite = o.Sprite;
+        Color = o.Color;
+        Size = o.Size;
+        Order = o.Order;
+    }
 }
