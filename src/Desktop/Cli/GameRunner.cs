@@ -93,7 +93,7 @@ internal static class GameRunner
         }
 
         string files = options.CheckFiles.Count == 1 ? options.CheckFiles[0] : $"{options.CheckFiles.Count} level files";
-        error.WriteLine(problems == 0 ? $"{files}: no problems" : $"{files}: {problems} problems");
+        error.WriteLine(problems == 0 ? $"{files}: no problems" : $"{files}: {problems} {(problems == 1 ? "problem" : "problems")}");
         return problems == 0 ? 0 : 1;
     }
 
