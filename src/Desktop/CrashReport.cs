@@ -214,6 +214,12 @@ internal static partial class CrashReport
                 return;
             }
 
+            // Without a display no dialog can show (a headless run).
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                return;
+            }
+
             foreach (var (tool, args) in new[]
             {
                 ("zenity", new[] { "--error", "--title=Quad Shot", "--no-markup", "--text=" + line }),
