@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Security.Cryptography;
 using QuadShot.Desktop;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Levels;
@@ -249,7 +248,7 @@ internal sealed class AttemptRecorder : IFrameObserver
         var path = Path.Combine(levelsDirectory, scene + ".json");
         try
         {
-            return Convert.ToHexStringLower(SHA256.HashData(SafeFile.ReadAll(path, 4 * 1024 * 1024, followLinks: true)));
+            return Convert.ToHexStringLower(Sha256.HashData(SafeFile.ReadAll(path, 4 * 1024 * 1024, followLinks: true)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileRefusedException)
         {

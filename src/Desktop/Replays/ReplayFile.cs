@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using QuadShot.Desktop;
 using QuadShot.Desktop.Input;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Desktop.Window;
@@ -86,7 +86,7 @@ public static class ReplayFile
         var bytes = body.ToArray();
         var all = new byte[bytes.Length + 32];
         bytes.CopyTo(all, 0);
-        SHA256.HashData(bytes, all.AsSpan(bytes.Length));
+        Sha256.HashData(bytes, all.AsSpan(bytes.Length));
         return all;
     }
 
@@ -105,7 +105,7 @@ public static class ReplayFile
 
         var body = bytes[..^32];
         Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(body, hash);
+        Sha256.HashData(body, hash);
         if (!hash.SequenceEqual(bytes[^32..]))
         {
             throw new ReplayFileException("the file is damaged or cut short (its checksum does not match)");
