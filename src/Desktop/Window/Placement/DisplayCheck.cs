@@ -13,7 +13,7 @@ internal static partial class DisplayCheck
 
     /// <summary>
     /// False with a message when this is Linux and neither DISPLAY nor WAYLAND_DISPLAY is set, or DISPLAY names an X
-    /// server that does not answer. Xlib itself missing is a crash that names the library.
+    /// server that does not answer. Xlib or OpenGL missing, or an X server without OpenGL, is a crash that says so.
     /// </summary>
     public static bool HasDisplay(out string message)
     {
@@ -51,9 +51,36 @@ internal static partial class DisplayCheck
             return false;
         }
 
-        _ = XCloseDisplay(display);
+        try
+        {
+            // raylib ends the process (a segmentation fault) where the X server has no OpenGL: a crash with a report first.
+            bool glx;
+            try
+            {
+                glx = glXQueryExtension(display, out _, out _) != 0;
+            }
+            catch (DllNotFoundException e)
+            {
+                throw new DllNotFoundException($"{GlLib} (OpenGL) is missing: install it (Debian and Ubuntu: libgl1 and libgl1-mesa-dri, Fedora: mesa-libGL and mesa-dri-drivers) or the graphics card's driver", e);
+            }
+
+            if (!glx)
+            {
+                throw new InvalidOperationException($"the X display {x} has no OpenGL (no GLX extension): the window needs OpenGL 3.3");
+            }
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+
         return true;
     }
+
+    private const string GlLib = "libGL.so.1";
+
+    [LibraryImport(GlLib)]
+    private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 
     private const string XLib = "libX11.so.6";
 
