@@ -1,3 +1,5 @@
+using QuadShot.Desktop.Window;
+using QuadShot.Gameplay.Services.Clients;
 using QuadShot.Desktop;
 using QuadShot.Desktop.Cli;
 using QuadShot.Desktop.Input;
@@ -63,6 +65,31 @@ public sealed class PauseKeysTests : IDisposable
         Assert.False(KeyBindingCard.For(_world).Visible);
         Assert.True(PauseCard.For(_world).Open);
         Assert.Equal(PauseCard.ResumeControl, focus.Focused!.GameObject.Name);
+    }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("practice")]
+    public void P_under_a_card_opened_from_the_pause_card_leaves_both_up_and_closing_the_card_comes_back_to_pause(string which)
+    {
+        Assert.True(PauseCard.Pause(_world));
+        _host.Run(1);
+        string control = which == "keys" ? PauseCard.KeysControl : PauseCard.PracticeControl;
+        PauseCard.For(_world).Root!.FindChild(control)!.GetComponent<Button>()!.OnClick!();
+        _host.Run(1);
+        bool CardUp() => which == "keys" ? KeyBindingCard.For(_world).Visible : PracticeCard.Shown(_world) != null;
+        Assert.True(CardUp());
+
+        PanelKeys.Pause(_world);
+        _host.Run(1);
+        Assert.True(CardUp());
+        Assert.True(PauseCard.For(_world).Open);
+
+        Assert.True(OverlayCards.CloseTop(_world));
+        _host.Run(1);
+        Assert.False(CardUp());
+        Assert.True(PauseCard.For(_world).Open);
+        Assert.NotNull(_world.HoldReason);
     }
 
     [Fact]

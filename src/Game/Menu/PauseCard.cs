@@ -62,7 +62,12 @@ public sealed class PauseCard : IWorldHold, ICardContent
     {
         if (world.ExistingService<PauseCard>() is { Open: true } card)
         {
-            card.Resume();
+            // Under a card opened from it (keys, practice) only that card takes input; closing it comes back here.
+            if (OverlayCards.Top(world) == card._card)
+            {
+                card.Resume();
+            }
+
             return true;
         }
 
