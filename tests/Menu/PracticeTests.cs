@@ -1,4 +1,6 @@
 using System.Text.Json;
+using QuadShot.Desktop.Art;
+using QuadShot.Desktop.Rendering;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Core;
@@ -7,6 +9,7 @@ using QuadShot.Gameplay.Scenes;
 using QuadShot.Gameplay.Services.Clients;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Services;
 using QuadShot.Platform.UI;
 using QuadShot.Tests.DeviceServices;
 using QuadShot.Tests.Hud;
@@ -29,6 +32,33 @@ public class PracticeTests
         devices.Clients.Attach(world);
         GameContent.StartAt(world, MenuContent.MenuSceneName);
         return (world, new HeadlessHost(world), devices);
+    }
+
+    private static (World World, HeadlessHost Host) FromMenuWithKeys(Dictionary<string, string> settings)
+    {
+        Game.ResetForTests();
+        var devices = new RunDevices();
+        var world = new World(devices.Devices with { Settings = settings });
+        GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
+        devices.Clients.Attach(world);
+        GameContent.StartAt(world, MenuContent.MenuSceneName);
+        return (world, new HeadlessHost(world));
+    }
+
+    private static IEnumerable<Text> Texts(GameObject o)
+    {
+        if (o.GetComponent<Text>() is { } text)
+        {
+            yield return text;
+        }
+
+        for (int c = 0; c < o.ChildCount; c++)
+        {
+            foreach (var t in Texts(o.GetChild(c)))
+            {
+                yield return t;
+            }
+        }
     }
 
     private static string[] Actions(RunDevices d) =>
@@ -126,6 +156,84 @@ public class PracticeTests
         Assert.Equal(Enumerable.Range(0, 8), seen);
         Assert.Equal(new[] { 1, 1, 2, 2, 3, 3, 4, 4 }, PracticeCard.Targets.Select(m => System.Numerics.BitOperations.PopCount((uint)m)));
         Assert.Equal(1, world.Devices.Store.GetInt(PracticeCard.DoneKey));
+    }
+
+    [Theory]
+    [InlineData("Down", "Left", "Up", "Right")] // the arrows, a layout players choose
+    [InlineData("RightBracket", "KpMultiply", "LeftControl", "PrintScreen")] // the longest names, W and M among them
+    public void Every_line_of_the_practice_fits_on_one_line_of_its_place_whatever_keys_are_bound(string k0, string k1, string k2, string k3)
+    {
+        var keys = new[] { k0, k1, k2, k3 };
+        var settings = new Dictionary<string, string>();
+        for (int s = 0; s < 4; s++)
+        {
+            settings[QuadShot.Desktop.Input.KeyBindings.SettingPrefix + s] = keys[s];
+        }
+
+        var (world, host) = FromMenuWithKeys(settings);
+        int held = 0;
+        host.InputScript = (input, _) =>
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                if ((held & (1 << k)) != 0)
+                {
+                    input.HoldFinger(20 + k, Quadrants.Centre(k, 720, 1280));
+                }
+            }
+        };
+        host.Run(1);
+        var card = PracticeCard.Shown(world)!;
+        var painter = new Painter(Atlas.WithoutTexture(AtlasLayout.Paint()));
+        var seen = new HashSet<string>();
+
+        // Measured with the window's own typeface: a line wider than its box wraps onto the line below it.
+        void AllFit()
+        {
+            foreach (var text in Texts(card.Root!))
+            {
+                string value = text.Value;
+                float width = painter.Measure(value, 0, value.Length, text.FontSize);
+                Assert.True(width <= text.Size.X, $"\"{value}\" at {text.FontSize:0.#} is {width:0} wide, its place {text.Size.X:0}");
+                Assert.True(text.Size.X <= world.Screen.Width, text.GameObject.Name);
+                seen.Add(value);
+            }
+
+            for (int s = 0; s < 4; s++)
+            {
+                var tile = card.Root!.FindChild("Tile" + s)!;
+                var key = tile.FindChild("Key")!.GetComponent<Text>()!;
+                Assert.True(key.Size.X <= tile.GetComponent<Image>()!.Size.X, key.Value);
+            }
+        }
+
+        // Each target with every key it does not want held (the longest answer), then with its own keys.
+        while (PracticeCard.Shown(world) != null && host.InputFrames < 3000)
+        {
+            int index = card.TargetIndex;
+            held = 15 & ~card.Wanted;
+            host.Run(2);
+            AllFit();
+            held = card.Wanted;
+            while (PracticeCard.Shown(world) != null && card.TargetIndex == index && card.Wanted != 0 && host.InputFrames < 3000)
+            {
+                host.Run(1);
+            }
+
+            AllFit();
+            if (card.Wanted == 0)
+            {
+                held = 0;
+                host.Run(1);
+                AllFit();
+                break;
+            }
+        }
+
+        string[] labels = keys.Select(QuadShot.Desktop.Input.KeyBindings.Display).ToArray();
+        Assert.Contains($"Hold {labels[2]} + {labels[3]} + {labels[1]} + {labels[0]}", seen);
+        Assert.Contains(seen, v => v.StartsWith("Not ", StringComparison.Ordinal) && v.Contains(" and ", StringComparison.Ordinal));
+        Assert.Contains("Well done!", seen);
     }
 
     [Theory]

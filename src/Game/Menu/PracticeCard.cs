@@ -44,6 +44,10 @@ public sealed class PracticeCard : ICardContent, IWorldHold
     private readonly Image?[] _tiles = new Image?[4];
     private readonly Text?[] _keys = new Text?[4];
     private readonly Image?[] _shots = new Image?[4];
+
+    // Each label's own font size: a text too long for one line (long key names: "Hold UP + RIGHT + LEFT + DOWN")
+    // is drawn smaller rather than wrapped over the line below, and a short one gets its size back.
+    private readonly Dictionary<Text, float> _sizes = new();
     private GameObject? _target;
     private Text? _step;
     private Text? _prompt;
@@ -118,10 +122,7 @@ public sealed class PracticeCard : ICardContent, IWorldHold
     {
         for (int s = 0; s < 4; s++)
         {
-            if (_keys[s] is { } key && key.Exists)
-            {
-                key.Value = KeyLabels.Of(_world.Devices, s);
-            }
+            Say(_keys[s], KeyLabels.Of(_world.Devices, s));
         }
 
         ShowTarget();
@@ -231,11 +232,13 @@ public sealed class PracticeCard : ICardContent, IWorldHold
     {
         var mid = screen * 0.5f;
         float k = MathF.Min(screen.X / 720f, screen.Y / 1280f);
+        float line = MathF.Min(680f, screen.X) - (40f * k);
+        _sizes.Clear();
 
         // Opaque: what lies under it (the menu's words, the pause card's buttons) would read as part of the lesson.
         Ui.Image(scene, root, "Ground", mid, screen, new Color(0.05f, 0.05f, 0.1f));
         Ui.Label(scene, root, "Title", new Vector2(mid.X, screen.Y - (70f * k)), Title, 46f * k);
-        _step = Ui.Label(scene, root, "Step", new Vector2(mid.X, screen.Y - (125f * k)), "", 28f * k);
+        _step = Line(scene, root, "Step", new Vector2(mid.X, screen.Y - (125f * k)), 28f * k, line);
         _step.Color = new Color(0.75f, 0.78f, 0.86f);
         var devices = _world.Devices;
         for (int s = 0; s < 4; s++)
@@ -245,7 +248,8 @@ public sealed class PracticeCard : ICardContent, IWorldHold
             var image = tile.GetComponent<Image>()!;
             image.Sprite = new Sprite(SpriteNames.Panel);
             _tiles[s] = image;
-            _keys[s] = Ui.Label(scene, tile, "Key", new Vector2(0f, 50f * k), KeyLabels.Of(devices, s), 84f * k);
+            _keys[s] = Line(scene, tile, "Key", new Vector2(0f, 50f * k), 84f * k, 230f * k);
+            Say(_keys[s], KeyLabels.Of(devices, s));
             var symbol = Ui.Image(scene, tile, "Symbol", new Vector2(0f, -40f * k), new Vector2(64f * k, 64f * k), Color.White);
             symbol.GetComponent<Image>()!.Sprite = new Sprite(SpriteNames.Colour[s]);
             Ui.Label(scene, tile, "Name", new Vector2(0f, -92f * k), SlotColours.Symbol[s], 26f * k);
@@ -263,9 +267,9 @@ public sealed class PracticeCard : ICardContent, IWorldHold
         }
 
         _target = scene.CreateObject("Target", root);
-        _prompt = Ui.Label(scene, root, "Prompt", new Vector2(mid.X, VirusAt(screen, k).Y - (140f * k)), "", 52f * k);
-        _symbols = Ui.Label(scene, root, "Symbols", new Vector2(mid.X, VirusAt(screen, k).Y - (192f * k)), "", 28f * k);
-        _answer = Ui.Label(scene, root, "Answer", new Vector2(mid.X, VirusAt(screen, k).Y - (234f * k)), "", 26f * k);
+        _prompt = Line(scene, root, "Prompt", new Vector2(mid.X, VirusAt(screen, k).Y - (140f * k)), 52f * k, line);
+        _symbols = Line(scene, root, "Symbols", new Vector2(mid.X, VirusAt(screen, k).Y - (192f * k)), 28f * k, line);
+        _answer = Line(scene, root, "Answer", new Vector2(mid.X, VirusAt(screen, k).Y - (234f * k)), 26f * k, line);
         _answer.Color = SlotColours.Fault;
         Ui.Button(scene, root, SkipControl, new Vector2(mid.X, 80f * k), new Vector2(200f * k, 72f * k), "Skip", new Color(0.85f, 0.85f, 0.85f), Skip);
         ShowTarget();
@@ -439,11 +443,50 @@ public sealed class PracticeCard : ICardContent, IWorldHold
 
     private static float Ease(float t) => 1f - ((1f - t) * (1f - t));
 
-    private static void Say(Text? label, string text)
+    private Text Line(Scene scene, GameObject parent, string name, Vector2 at, float size, float width)
     {
-        if (label != null && label.Exists && label.Value != text)
+        var label = Ui.Label(scene, parent, name, at, "", size);
+        label.Size = new Vector2(width, size * 1.5f);
+        _sizes[label] = size;
+        return label;
+    }
+
+    private void Say(Text? label, string text)
+    {
+        if (label == null || !label.Exists)
+        {
+            return;
+        }
+
+        if (label.Value != text)
         {
             label.Value = text;
         }
+
+        if (_sizes.TryGetValue(label, out float size))
+        {
+            label.FontSize = FitSize(text, size, label.Size.X);
+        }
+    }
+
+    /// <summary>
+    /// The size, or a smaller one at which the text surely fits one line of the width. No character of the game's
+    /// typeface advances more than these fractions of the size (W the widest, then M, m and w).
+    /// </summary>
+    internal static float FitSize(string text, float size, float width)
+    {
+        float ems = 0f;
+        foreach (char c in text)
+        {
+            ems += c switch
+            {
+                ' ' => 0.3f,
+                'W' => 0.9f,
+                'M' or 'm' or 'w' => 0.8f,
+                _ => 0.75f,
+            };
+        }
+
+        return ems * size <= width ? size : width / ems;
     }
 }
