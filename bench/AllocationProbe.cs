@@ -7,13 +7,16 @@ using QuadShot.Platform.Trace;
 namespace QuadShot.Bench;
 
 /// <summary>
-/// --probe [SCENE]: plays a level with the bot and splits the bytes allocated on the loop's thread by kind of frame
-/// (frames that fire a volley and frames that do not), printing the frames that allocate without firing.
+/// --probe [SCENE]: plays a level with the bot three times in one world, loading it again as a retry does, and splits
+/// the bytes allocated on the loop's thread by kind of frame; the first play fills the world's stores of removed
+/// copies, so the later two are the steady state. Prints each frame of those that allocates, with what it did.
 /// </summary>
 internal static class AllocationProbe
 {
-    /// <summary>Targets made hittable so far and those of them that exploded.</summary>
-    private static (int Hittable, int Exploded) Hittable(GameObject moving)
+    private const int SetUpFrames = 10;
+
+    /// <summary>Targets tagged hittable so far and those whose behaviour says they exploded.</summary>
+    private static (int Hittable, int Exploded) Targets(GameObject moving)
     {
         int v = 0, x = 0;
         for (int s = 0; s < moving.ChildCount; s++)
@@ -21,12 +24,9 @@ internal static class AllocationProbe
             var seg = moving.GetChild(s);
             for (int t = 0; t < seg.ChildCount; t++)
             {
-                var rush = seg.GetChild(t).GetComponent<QuadShot.Gameplay.Targets.Rush>();
-                if (rush != null)
-                {
-                    v++;
-                    x += rush.Exploded ? 1 : 0;
-                }
+                var target = seg.GetChild(t);
+                v += target.Tag == "V" ? 1 : 0;
+                x += target.GetComponent<QuadShot.Gameplay.Targets.Rush>() is { Exploded: true } ? 1 : 0;
             }
         }
 
@@ -37,17 +37,32 @@ internal static class AllocationProbe
     {
         scene ??= LevelPlay.Longest();
         var play = LevelPlay.Start(scene);
+        for (int round = 0; round < 3; round++)
+        {
+            if (round > 0)
+            {
+                QuadShot.Gameplay.Game.ResetForTests();
+                play = play.Again();
+            }
+
+            Round(play, scene, round, output);
+        }
+
+        return 0;
+    }
+
+    private static void Round(LevelPlay play, string scene, int round, TextWriter output)
+    {
         var guns = play.Player.Gun;
         var last = new ObjectRef[guns.Length];
-        long fireFrames = 0, fireBytes = 0, quietFrames = 0, quietBytes = 0, shots = 0;
-        int shown = 0;
+        long frames = 0, bytes = 0, fireFrames = 0, fireBytes = 0, shots = 0, beganFrames = 0, beganBytes = 0, otherBytes = 0;
         int lastV = 0, lastX = 0;
         bool lastBegan = false;
         for (int f = 0; f < 40_000 && play.Playing; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             play.Host.Frame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
             int fired = 0;
             for (int k = 0; k < guns.Length; k++)
             {
@@ -58,37 +73,45 @@ internal static class AllocationProbe
                 }
             }
 
-            var (v, x) = Hittable(play.Player.MovingPart);
+            var (v, x) = Targets(play.Player.MovingPart);
             bool began = v > lastV, exploded = x > lastX;
-            bool quiet = fired == 0 && !began && !lastBegan && !exploded;
-            if (quiet && bytes > 0 && f > 2)
+            lastV = v;
+            lastX = Math.Max(lastX, x);
+            if (f < SetUpFrames || !play.Playing)
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"travel frame {f}: {bytes} B"));
+                lastBegan = began;
+                continue;
             }
 
-            lastV = v;
-            lastX = x;
-            lastBegan = began;
+            frames++;
+            bytes += b;
             shots += fired;
-            if (fired > 0)
+            if (began || lastBegan)
+            {
+                beganFrames++;
+                beganBytes += b;
+            }
+            else if (fired > 0)
             {
                 fireFrames++;
-                fireBytes += bytes;
+                fireBytes += b;
             }
             else
             {
-                quietFrames++;
-                quietBytes += bytes;
-                if (bytes > 0 && f > 2 && shown++ < 0)
-                {
-                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {f}: {bytes} B without a shot (go {play.Player.Go}, i {play.Player.i})"));
-                }
+                otherBytes += b;
             }
+
+            if (b > 0 && round > 0)
+            {
+                string what = (fired > 0 ? " volley" : "") + (began ? " target hittable" : "") + (lastBegan ? " after hittable" : "") + (exploded ? " explosion" : "");
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"play {round + 1} frame {f}: {b} B{what}"));
+            }
+
+            lastBegan = began;
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene}: {fireFrames} frames with {shots} shots, {fireBytes} B ({(shots == 0 ? 0 : fireBytes / shots)} B a shot); {quietFrames} frames without, {quietBytes} B; ended {play.Player.Ended}"));
-        return 0;
+            $"{scene} play {round + 1}{(round == 0 ? " (fills the stores)" : "")}: {frames} frames, {bytes} B ({(frames == 0 ? 0 : (double)bytes / frames):0.0} B a frame); {fireFrames} volley frames ({shots} shots) {fireBytes} B; {beganFrames} frames of a target made hittable and the next {beganBytes} B; the rest {otherBytes} B; ended {play.Player.Ended}"));
     }
 }
 

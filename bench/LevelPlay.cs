@@ -27,6 +27,14 @@ internal sealed class LevelPlay
     /// <summary>The shipped levels, or the folder given with --levels-dir.</summary>
     public static string LevelsDirectory { get; set; } = FindLevels();
 
+    /// <summary>The same level loaded again in this play's world, as a retry loads it.</summary>
+    public LevelPlay Again()
+    {
+        World.Scenes.LoadImmediately(World.Scene.Name);
+        var player = World.Scene.FindComponent<Corona>() ?? throw new InvalidOperationException(World.Scene.Name + " has no player");
+        return new LevelPlay(World, Host, player);
+    }
+
     public static LevelPlay Start(string scene)
     {
         Game.ResetForTests();

@@ -16,8 +16,9 @@ namespace QuadShot.Tests.Perf;
 
 /// <summary>
 /// Bytes allocated on the loop's thread by frames of a real level: at the gate, the frames that make nothing; on the
-/// path, once the world has played the level, every frame that fires a volley (explosions included): volleys reuse
-/// removed shots and their behaviours.
+/// path, once the world has played the level, every frame: volleys reuse removed shots and their behaviours, targets
+/// made hittable reuse removed behaviours and bursts, and a scene's per-frame lists start as large as the scene
+/// before them had them.
 /// </summary>
 [Collection("Game")]
 public class FrameAllocationTests
@@ -48,7 +49,7 @@ public class FrameAllocationTests
     }
 
     [Fact]
-    public void Volleys_of_a_level_played_again_allocate_nothing()
+    public void Every_frame_of_a_level_played_again_allocates_nothing_volleys_and_targets_included()
     {
         // One world, as in the game: the level is loaded again the way a retry loads it. The first play warms up what
         // the process makes once (the runtime's caches) and fills the stores of removed shots, bursts and behaviours
@@ -60,8 +61,9 @@ public class FrameAllocationTests
         {
             var allocating = new Dictionary<int, long>();
             var player = world.Scene.FindComponent<Corona>()!;
-            int fired = 0, lastHittable = 0, volleys = 0;
-            bool beganBefore = false;
+            int fired = 0;
+            var banner = world.Scene.FindComponent<Banner>()!;
+            bool shown = false;
             var exploded = new HashSet<GameObject>();
             var last = new ObjectRef[player.Gun.Length];
             for (int f = 0; f < 20_000 && !player.Ended; f++)
@@ -70,9 +72,6 @@ public class FrameAllocationTests
                 host.Frame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 // The load and the set-up's first frames build the level; the frames after the end belong to the next.
-                int hittable = Hittable(player.MovingPart);
-                bool began = hittable > lastHittable;
-                lastHittable = hittable;
                 int shots = 0;
                 for (int k = 0; k < last.Length; k++)
                 {
@@ -84,22 +83,21 @@ public class FrameAllocationTests
                 }
 
                 fired += shots;
-                // Held here: every frame that fires a volley, also when a target explodes in it. A target's first
-                // contact (its behaviour and bursts taken from the stores) and the frame after it are counted apart.
-                if (f >= SetUpFrames && shots > 0 && !began && !beganBefore && bytes != 0)
+                // Held here: every frame from the set-up to the end, but the one that shows the win (its banner's
+                // lines are written once an attempt).
+                bool won = banner.Kind.Length != 0 && !shown;
+                shown = banner.Kind.Length != 0;
+                if (f >= SetUpFrames && !player.Ended && !won && bytes != 0)
                 {
                     allocating[f] = bytes;
                 }
-
-                volleys += shots > 0 && !began && !beganBefore ? 1 : 0;
-                beganBefore = began;
 
                 Exploded(player.MovingPart, exploded);
             }
 
             Assert.True(player.Ended, "the bot reached the end of the path");
             Assert.DoesNotContain(player.Tmp, t => t != null && t.Value == "X");
-            Assert.True(fired > 300 && volleys > 200 && exploded.Count > 100, $"shots fired: {fired}, volley frames held: {volleys}, targets exploded: {exploded.Count}");
+            Assert.True(fired > 300 && exploded.Count > 100, $"shots fired: {fired}, targets exploded: {exploded.Count}");
             return allocating;
         }
 
@@ -120,22 +118,6 @@ public class FrameAllocationTests
     }
 
     private const int SetUpFrames = 10;
-
-    /// <summary>Targets tagged hittable so far (a target keeps the tag once it has it).</summary>
-    private static int Hittable(GameObject moving)
-    {
-        int n = 0;
-        for (int s = 0; s < moving.ChildCount; s++)
-        {
-            var seg = moving.GetChild(s);
-            for (int t = 0; t < seg.ChildCount; t++)
-            {
-                n += seg.GetChild(t).Tag == "V" ? 1 : 0;
-            }
-        }
-
-        return n;
-    }
 
     /// <summary>Adds the targets whose behaviour says they exploded (behaviours are reused; targets are not).</summary>
     private static void Exploded(GameObject moving, HashSet<GameObject> into)

@@ -13,21 +13,31 @@ namespace QuadShot.Platform.Engine;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
-    private readonly List<Behaviour> _behaviours = new();
-    private readonly List<Behaviour> _pendingStart = new();
-    private readonly List<ITicking> _ticking = new();
-    private readonly List<GameObject> _removeQueue = new();
-    private readonly List<Component> _componentRemoveQueue = new();
-    private readonly List<(GameObject Obj, float Due, int Generation)> _delayed = new();
+    private readonly List<Behaviour> _behaviours;
+    private readonly List<Behaviour> _pendingStart;
+    private readonly List<ITicking> _ticking;
+    private readonly List<GameObject> _removeQueue;
+    private readonly List<Component> _componentRemoveQueue;
+    private readonly List<(GameObject Obj, float Due, int Generation)> _delayed;
     private int _nextId = 1;
 
-    internal Scene(World world, string name, int buildIndex)
+    /// <param name="before">
+    /// The scene this one replaces: the lists that every frame fills and empties start as large as they grew there, so
+    /// a level played again allocates nothing when its first targets and explosions come.
+    /// </param>
+    internal Scene(World world, string name, int buildIndex, Scene? before = null)
     {
         World = world;
         Name = name;
         BuildIndex = buildIndex;
         Routines = new RoutineScheduler(this);
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(before?.Physics);
+        _behaviours = new(before?._behaviours.Capacity ?? 0);
+        _pendingStart = new(before?._pendingStart.Capacity ?? 0);
+        _ticking = new(before?._ticking.Capacity ?? 0);
+        _removeQueue = new(before?._removeQueue.Capacity ?? 0);
+        _componentRemoveQueue = new(before?._componentRemoveQueue.Capacity ?? 0);
+        _delayed = new(before?._delayed.Capacity ?? 0);
     }
 
     public World World { get; }

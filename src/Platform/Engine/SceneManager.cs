@@ -100,7 +100,7 @@ public sealed class SceneManager
         int index = _pending;
         _pending = -1;
         var def = _build[index];
-        var next = new Scene(_world, def.Name, index);
+        var next = new Scene(_world, def.Name, index, _world.Scene);
         _world.ReplaceScene(next);
         _world.Devices.Trace.Record("scene", ("name", def.Name), ("index", index));
         try

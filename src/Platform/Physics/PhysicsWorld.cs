@@ -35,10 +35,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _shapes = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _released = new();
-    private readonly List<ContactPair> _begins = new();
-    private readonly List<ContactPair> _ends = new();
-    private List<ContactPair> _current = new();
-    private List<ContactPair> _previous = new();
+    private readonly List<ContactPair> _begins;
+    private readonly List<ContactPair> _ends;
+    private List<ContactPair> _current;
+    private List<ContactPair> _previous;
     private Collider[] _order = new Collider[64];
     private float[] _keys = new float[64];
     private int _orderCount;
@@ -52,8 +52,14 @@ public sealed class PhysicsWorld
     private long _stepSequence;
     private long _stamp;
 
-    public PhysicsWorld()
+    /// <param name="before">The contact world of the scene before: the pair lists start as large as they grew there.</param>
+    public PhysicsWorld(PhysicsWorld? before = null)
     {
+        int pairs = before == null ? 0 : Math.Max(before._current.Capacity, before._previous.Capacity);
+        _begins = new(before?._begins.Capacity ?? 0);
+        _ends = new(before?._ends.Capacity ?? 0);
+        _current = new(pairs);
+        _previous = new(pairs);
         for (int i = 0; i < _matrix.Length; i++)
         {
             _matrix[i] = true;
