@@ -92,7 +92,7 @@ internal sealed class EditorSession : IDisposable
         Select(0, 0);
         Message = opened.Problems.Count == 0
             ? $"opened {full}"
-            : $"opened {full}: {opened.Problems.Count} problems{(opened.Complete ? "" : "; what could not be read is kept aside when you save")}";
+            : $"opened {full}: {ProblemCount.Of(opened.Problems.Count)}{(opened.Complete ? "" : "; what could not be read is kept aside when you save")}";
         if (!same)
         {
             Message += $"; it saves to {_folder.Path}/{FileName}";

@@ -367,7 +367,7 @@ internal sealed partial class EditorWindow
         }
         else
         {
-            (status, colour) = (current.Finished ? (current.Problems.Count == 1 ? "1 problem" : $"{current.Problems.Count} problems") : "the check did not run", Fault);
+            (status, colour) = (current.Finished ? ProblemCount.Of(current.Problems.Count) : "the check did not run", Fault);
         }
 
         Label(status, box with { H = 28, X = box.X + 8, W = box.W - 16 }, 20f, TextAlign.Left, colour);
@@ -393,7 +393,7 @@ internal sealed partial class EditorWindow
         if (s.OpenProblems.Count > 0 && shown != null)
         {
             // The file as it stands on disk keeps its own problems until it is saved over.
-            lines.Add($"the file as opened ({s.OpenProblems.Count} problems; it is not changed until you save):");
+            lines.Add($"the file as opened ({ProblemCount.Of(s.OpenProblems.Count)}; it is not changed until you save):");
             lines.AddRange(s.OpenProblems);
             lines.Add("the level as edited:");
         }

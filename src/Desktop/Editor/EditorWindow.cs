@@ -220,7 +220,7 @@ internal sealed partial class EditorWindow : IDisposable
         var play = PlayWorld.Start(level, session.FileName, _world.Screen.Width, _world.Screen.Height, d => d with { Audio = devices.Audio, Settings = devices.Settings }, out var problems);
         if (play == null)
         {
-            session.Message = $"cannot play: the level breaks the format ({problems.Count} problems, listed below)";
+            session.Message = $"cannot play: the level breaks the format ({ProblemCount.Of(problems.Count)}, listed below)";
             return;
         }
 

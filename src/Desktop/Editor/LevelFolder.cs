@@ -136,7 +136,7 @@ internal sealed partial class LevelFolder
         var back = LevelReader.Read(name, bytes);
         if (back.Problems.Count > 0)
         {
-            message = $"not saved: the file would not read back as a level ({back.Problems.Count} problems; fix the ones listed)";
+            message = $"not saved: the file would not read back as a level ({ProblemCount.Of(back.Problems.Count)}; fix the ones listed)";
             return false;
         }
 
