@@ -23,9 +23,10 @@ public class ResultsTests
     {
         Game.ResetForTests();
         var devices = new RunDevices();
-        var world = new World(devices.Devices);
-        GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
-        devices.Clients.Attach(world);
+        var world = WorldBuilder.New()
+            .WithDevices(devices.Devices, devices.Clients)
+            .WithContent(new GameContentOptions(LevelFiles.ShippedDirectory))
+            .Build();
         Game.level = new[] { 1, 1, 1 };
         Game.emh = difficulty;
         Game.level[difficulty] = level;

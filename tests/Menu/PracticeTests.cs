@@ -27,10 +27,10 @@ public class PracticeTests
     {
         Game.ResetForTests();
         var devices = new RunDevices();
-        var world = new World(devices.Devices);
-        GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
-        devices.Clients.Attach(world);
-        GameContent.StartAt(world, MenuContent.MenuSceneName);
+        var world = WorldBuilder.New()
+            .WithDevices(devices.Devices, devices.Clients)
+            .WithContent(new GameContentOptions(LevelFiles.ShippedDirectory))
+            .Start(MenuContent.MenuSceneName);
         return (world, new HeadlessHost(world), devices);
     }
 
@@ -38,10 +38,10 @@ public class PracticeTests
     {
         Game.ResetForTests();
         var devices = new RunDevices();
-        var world = new World(devices.Devices with { Settings = settings });
-        GameContent.Install(world, new GameContentOptions(LevelFiles.ShippedDirectory));
-        devices.Clients.Attach(world);
-        GameContent.StartAt(world, MenuContent.MenuSceneName);
+        var world = WorldBuilder.New()
+            .WithDevices(devices.Devices with { Settings = settings }, devices.Clients)
+            .WithContent(new GameContentOptions(LevelFiles.ShippedDirectory))
+            .Start(MenuContent.MenuSceneName);
         return (world, new HeadlessHost(world));
     }
 
