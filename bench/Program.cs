@@ -81,7 +81,14 @@ internal static class Program
         int probe = Array.IndexOf(args, "--probe");
         if (probe >= 0)
         {
-            return AllocationProbe.Run(probe + 1 < args.Length ? args[probe + 1] : null, Console.Out);
+            int dir = Array.IndexOf(args, "--levels-dir");
+            if (dir >= 0)
+            {
+                LevelPlay.LevelsDirectory = Path.GetFullPath(args[dir + 1]);
+            }
+
+            string? scene = probe + 1 < args.Length && !args[probe + 1].StartsWith("--", StringComparison.Ordinal) ? args[probe + 1] : null;
+            return AllocationProbe.Run(scene, Console.Out);
         }
 
         int levelsDir = Array.IndexOf(args, "--levels-dir");
