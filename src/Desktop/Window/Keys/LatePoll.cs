@@ -19,6 +19,7 @@ internal sealed class LatePoll
 
     private const int Window = 30;
     private readonly double[] _work = new double[Window];
+    private readonly double[] _overslept = new double[Window];
     private readonly bool _sleeps;
     private int _next;
     private long _workStart;
@@ -71,10 +72,15 @@ internal sealed class LatePoll
         // under Xvfb) keeps the game's own beat, unless the frame fell a period behind it.
         bool waited = _swapStart != 0 && Stopwatch.GetElapsedTime(_swapStart, now).TotalSeconds > 0.001;
         _deadline = !waited && Math.Abs(_deadline - t) < period ? _deadline + period : t + period;
-        double sleep = _sleeps && late ? SleepFor(_deadline - t, LongestWork()) : 0;
+
+        // A loaded machine wakes a sleeper late: the longest recent lateness is taken off the sleep too.
+        double sleep = _sleeps && late ? SleepFor(_deadline - t, Longest(_work) + Longest(_overslept)) : 0;
+        _overslept[_next] = 0;
         if (sleep > 0)
         {
+            long asleep = Stopwatch.GetTimestamp();
             Thread.Sleep(TimeSpan.FromSeconds(sleep));
+            _overslept[_next] = Math.Max(0, Stopwatch.GetElapsedTime(asleep).TotalSeconds - sleep);
             Raylib.PollInputEvents();
             presses.Take();
         }
@@ -82,10 +88,10 @@ internal sealed class LatePoll
         _workStart = Stopwatch.GetTimestamp();
     }
 
-    private double LongestWork()
+    private static double Longest(double[] recent)
     {
         double most = 0;
-        foreach (double w in _work)
+        foreach (double w in recent)
         {
             most = Math.Max(most, w);
         }
