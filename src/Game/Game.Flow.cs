@@ -12,8 +12,8 @@ public static partial class Game
 {
     private static readonly string[] Letters = { "E", "M", "H" };
 
-    /// <summary>The scene that a level-up loads once a difficulty's levels are used up.</summary>
-    public const string LastResortScene = "H1";
+    /// <summary>The scene that a level-up loads once a difficulty's levels are used up (not public: a const is a field).</summary>
+    internal const string LastResortScene = "H1";
 
     /// <summary>Loads the saved level of difficulty i, the menu's last step.</summary>
     public static void GoGame(string Go, int i)

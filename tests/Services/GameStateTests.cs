@@ -10,10 +10,9 @@ public class GameStateTests
     [Fact]
     public void The_description_names_every_state_field_of_Game_in_declaration_order()
     {
-        // Every public static field is state (the description and the initial state are properties); the interstitial
-        // advert, the one private field, is an object, taken aside.
+        // Every public static field (a const counts as one) is state: the description and the initial state are
+        // properties. The interstitial advert, the one non-public field of the state, is an object, taken aside.
         var declared = typeof(Game).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => !f.IsLiteral)
             .OrderBy(f => f.MetadataToken)
             .Select(f => f.Name.ToUpperInvariant());
         Assert.Equal(declared, Game.Fields.Select(f => f.Name.ToUpperInvariant()));
