@@ -82,7 +82,7 @@ public class PracticeTests
             host.Frame();
         }
 
-        // Every target was answered by the keys it named, and the practice left the game and the game's own store keys alone.
+        // Every target was answered by the keys it named, and the practice left Game's fields and the stored progress keys alone.
         Assert.Equal(new[] { "shown", "done" }, Actions(devices));
         Assert.Equal(
             new[] { "Hold U", "Hold F", "Hold R + U", "Hold F + J", "Hold R + U + F", "Hold U + F + J", "Hold R + U + F + J" },
