@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuadShot.Desktop.Rendering;
 using QuadShot.Gameplay;
+using QuadShot.Gameplay.Content;
 using QuadShot.Gameplay.Core;
 using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Run;
@@ -82,6 +83,58 @@ public class FireControlTests
         };
         Assert.Equal(expected, Describe(FirstVolley(f)));
         Assert.Equal(slots.Length, f.Corona.GunHome.Sum(h => h.GetComponent<AudioSource>()!.PlayCount));
+    }
+
+    [Fact]
+    public void Shots_made_from_removed_ones_are_named_tagged_and_started_as_fresh_copies_and_earlier_ones_stay_none()
+    {
+        var f = new RunFixture("03", "03", "03");
+        f.StartRun();
+        f.Hold(0, 3);
+        var lives = new List<(ObjectRef Held, GameObject Shot)>();
+        var objects = new HashSet<GameObject>();
+        bool reused = false;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            f.Frames(1);
+            foreach (int k in new[] { 0, 3 })
+            {
+                var held = f.Corona.Gun[k];
+                if (held.Object is { } shot && (lives.Count == 0 || !lives.Exists(l => l.Held.IsSameLife(held))))
+                {
+                    reused |= !objects.Add(shot);
+                    lives.Add((held, shot));
+                }
+            }
+
+            foreach (var shot in Shots(f))
+            {
+                // What the firer sets in the frame it fires, and what the copy's start switches on.
+                string slot = shot.Parent!.Name;
+                Assert.Equal(slot, shot.Tag);
+                Assert.Equal("03", shot.Name);
+                var gun = Assert.Single(Enumerable.Range(0, shot.ComponentCount).Select(shot.GetComponentAt).OfType<Gun>());
+                Assert.Same(shot, gun.GameObject);
+                if (!ReferenceEquals(shot, f.Corona.Gun[int.Parse(slot, System.Globalization.CultureInfo.InvariantCulture)].Object))
+                {
+                    // Started: it switched on what the template keeps off.
+                    Assert.True(shot.GetComponent<SphereCollider>()!.Enabled && shot.GetComponent<SpriteRenderer>()!.Enabled);
+                    Assert.Equal(Layers.Projectile, shot.Layer);
+                }
+            }
+        }
+
+        Assert.True(reused, "no removed shot was made again");
+        // Every life but the latest of each slot has ended; a reference to one counts it as none, reused or not.
+        int ended = lives.Count(l => GameObject.IsNone(l.Held));
+        Assert.True(ended >= lives.Count - 2, $"{ended} of {lives.Count} earlier shots count as none");
+        foreach (var (held, shot) in lives.Where(l => GameObject.IsNone(l.Held)))
+        {
+            Assert.Null(held.Object);
+        }
+
+        // The targets counted the made-again shots as they would fresh ones: all three cleared.
+        Assert.All(f.Targets, t => Assert.True(GameObject.IsNone(t) || t.GetComponent<Rush>() is { Exploded: true }, "a target left uncleared"));
     }
 
     [Fact]
