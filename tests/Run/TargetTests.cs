@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Content;
+using QuadShot.Gameplay.Core;
 using QuadShot.Gameplay.Targets;
 using QuadShot.Platform.Audio;
 using QuadShot.Platform.Engine;
@@ -13,6 +14,23 @@ namespace QuadShot.Tests.Run;
 [Collection("Game")]
 public class TargetTests
 {
+    [Theory]
+    [InlineData("", "0", "0")]
+    [InlineData("0", "1", "01")]
+    [InlineData("310", "2", "3102")]
+    [InlineData("3210", "3", "32103")]
+    [InlineData("01234", "1", "012341")]
+    [InlineData("0", "Untagged", "0Untagged")]
+    [InlineData("Untagged", "2", "Untagged2")]
+    [InlineData("0", "4", "04")]
+    public void Wrong_shots_text_is_the_text_followed_by_the_tag_and_the_same_text_each_time_for_slot_digits(string text, string tag, string expected)
+    {
+        var first = SlotText.Append(text, tag);
+        Assert.Equal(expected, first);
+        bool digits = text.Length <= 4 && (text + tag).All(c => c is >= '0' and <= '3') && tag.Length == 1;
+        Assert.Equal(digits, ReferenceEquals(first, SlotText.Append(new string(text.ToCharArray()), tag)));
+    }
+
     /// <summary>A hittable target alone in its scene, and a way to throw objects into it.</summary>
     private sealed class Bench
     {

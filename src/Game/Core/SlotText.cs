@@ -33,6 +33,34 @@ public static class SlotText
     /// <summary>The ascending slot set of a mask of digits 0..3 ("" for none).</summary>
     public static string Set(int mask) => Sets[mask & 15];
 
+    // Texts of up to four slot digits followed by one more: made once each, on first use.
+    private static readonly string?[] Appended = new string?[625 * 4];
+
+    /// <summary>
+    /// <paramref name="text"/> followed by <paramref name="tag"/>: the same text each time for slot digits (a
+    /// target's wrong shots in order of arrival), joined afresh for anything else.
+    /// </summary>
+    public static string Append(string text, string tag)
+    {
+        int d = tag.Length == 1 ? tag[0] - '0' : -1;
+        int code = 0;
+        bool digits = (uint)d < 4 && text.Length <= 4;
+        for (int i = 0; digits && i < text.Length; i++)
+        {
+            int c = text[i] - '0';
+            digits = (uint)c < 4;
+            code = (code * 5) + c + 1;
+        }
+
+        if (!digits)
+        {
+            return text + tag;
+        }
+
+        int at = (code * 4) + d;
+        return Appended[at] ??= text + tag;
+    }
+
     /// <summary>Mask of the slot digits a text contains; other characters are ignored.</summary>
     public static int MaskOf(string text)
     {

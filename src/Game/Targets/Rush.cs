@@ -130,7 +130,7 @@ public sealed class Rush : Behaviour, IRecycledComponent
         }
         else if (!th.Contains(tag, StringComparison.Ordinal))
         {
-            th += tag;
+            th = SlotText.Append(th, tag);
         }
     }
 
