@@ -117,6 +117,41 @@ public class FrameAllocationTests
         Assert.True(both.Count == 0, "frames that allocate in both plays: " + string.Join("; ", both));
     }
 
+    [Fact]
+    public void The_stores_of_removed_copies_keep_nothing_of_a_replaced_scene()
+    {
+        var (world, host, _) = Start(Longest);
+        host.InputScript = (input, _) => Bot.Describe(world, input);
+        host.Run(900);
+        var old = world.Scene;
+        world.Scenes.LoadImmediately(Longest);
+        var copies = world.RecycledCopies.SelectMany(p => p.Value.Select(c => (Key: p.Key, Copy: c))).ToList();
+        var components = world.RecycledComponents.Values.SelectMany(l => l).ToList();
+        Assert.True(copies.Count > 0 && components.Count > 0, "the play left removed copies and behaviours");
+
+        static bool Inside(GameObject? o, Scene scene)
+        {
+            for (; o != null; o = o.Parent)
+            {
+                if (o.Scene == scene)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        // Nothing a store holds leads into the replaced scene: not its objects, their parents or its contact world.
+        Assert.All(copies, e => Assert.False(Inside(e.Key, old) || Inside(e.Copy, old) || e.Copy.RemovedIn == old.Physics, $"a kept {e.Copy.Name} leads into the old scene"));
+        Assert.All(copies, e => Assert.All(Enumerable.Range(0, e.Copy.ChildCount).Select(e.Copy.GetChild), c => Assert.Null(c.Scene)));
+        Assert.All(components, c => Assert.False(Inside(c.GameObject, old), $"a kept {c.GetType().Name} leads into the old scene"));
+
+        // And the next play takes them.
+        host.Run(900);
+        Assert.True(world.RecycledCopies.Values.Sum(l => l.Count(c => c.Scene == null)) < copies.Count, "the new scene took none of the kept copies");
+    }
+
     private const int SetUpFrames = 10;
 
     /// <summary>Adds the targets whose behaviour says they exploded (behaviours are reused; targets are not).</summary>

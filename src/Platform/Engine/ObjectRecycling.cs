@@ -60,6 +60,24 @@ internal static class ObjectRecycling
         CallOnCopied(copy);
     }
 
+    /// <summary>A kept copy of a replaced scene: outside every scene and parent, free for the next scene at once.</summary>
+    public static void Release(GameObject copy)
+    {
+        copy.SetParentRaw(null);
+        copy.RemovedIn = null;
+        Forget(copy);
+    }
+
+    private static void Forget(GameObject o)
+    {
+        o.Scene = null;
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Forget(children[i]);
+        }
+    }
+
     /// <summary>True when no shape below the copy belonged to an index of an object that moves as one.</summary>
     public static bool MovesOnItsOwn(GameObject copy)
     {

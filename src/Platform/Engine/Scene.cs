@@ -538,6 +538,7 @@ public sealed class Scene
             MarkRemoved(r, recycle: true);
         }
 
+        ReleaseStores();
         _roots.Clear();
         _behaviours.Clear();
         _pendingStart.Clear();
@@ -546,6 +547,50 @@ public sealed class Scene
         _componentRemoveQueue.Clear();
         _delayed.Clear();
         Physics.Clear();
+    }
+
+    // What the world's stores keep from this scene forgets its objects, its parents and its contact world, so the
+    // stores never keep a replaced scene alive; a store whose template belonged to this scene goes.
+    private void ReleaseStores()
+    {
+        foreach (var free in World.RecycledComponents.Values)
+        {
+            for (int i = 0; i < free.Count; i++)
+            {
+                var owner = free[i].GameObject;
+                if (owner != null && owner.Scene == this)
+                {
+                    owner.ComponentList.Remove(free[i]);
+                    free[i].GameObject = null!;
+                }
+            }
+        }
+
+        List<GameObject>? gone = null;
+        foreach (var (key, free) in World.RecycledCopies)
+        {
+            if (key.Scene == this)
+            {
+                (gone ??= new List<GameObject>()).Add(key);
+                continue;
+            }
+
+            for (int i = 0; i < free.Count; i++)
+            {
+                if (free[i].Scene == this)
+                {
+                    ObjectRecycling.Release(free[i]);
+                }
+            }
+        }
+
+        if (gone != null)
+        {
+            foreach (var key in gone)
+            {
+                World.RecycledCopies.Remove(key);
+            }
+        }
     }
 
     /// <summary>Live objects in the scene, counted through the tree (for leak checks).</summary>
