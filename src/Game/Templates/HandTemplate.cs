@@ -107,6 +107,8 @@ internal static class HandTemplate
         var c = Quadrants.Centre(k, w, h);
         var from = new Vector3((c.X - (w * 0.5f)) / unit, (c.Y - (h * 0.5f)) / unit, 4f);
         var shot = MenuUi.Node("shot", slot, from);
+        // The demonstration fires a volley every step: the engine reuses the removed copies.
+        shot.RecycleCopies = true;
         var sr = shot.AddComponent<SpriteRenderer>();
         sr.Sprite = new Sprite(SpriteNames.Projectile[k]);
         sr.Color = SlotColours.Of(k);
