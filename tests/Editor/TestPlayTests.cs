@@ -2,8 +2,10 @@ using System.Collections;
 using System.Reflection;
 using QuadShot.Desktop;
 using QuadShot.Desktop.Cli;
+using QuadShot.Desktop.Editor;
 using QuadShot.Gameplay;
 using QuadShot.Gameplay.Editor;
+using QuadShot.Gameplay.Hud;
 using QuadShot.Gameplay.Run;
 using QuadShot.Platform.Audio;
 using QuadShot.Platform.Engine;
@@ -68,6 +70,33 @@ public class TestPlayTests
             Assert.Equal(scenes, world.Scenes.Count);
             Assert.Equal(3, world.Devices.Store.GetInt("Level0"));
             Assert.Equal(files, Files(dir.Path));
+        }
+        finally
+        {
+            Boot.Shutdown(world);
+        }
+    }
+
+    [Fact]
+    public void A_test_play_names_the_keys_at_its_gate_as_the_window_binds_them()
+    {
+        Game.ResetForTests();
+        using var dir = new TempFolder();
+        var world = Boot.CreateWorld(new GameOptions { Headless = true, DataDir = dir.File("data") }, new DesktopDeviceParts { Url = SafeUrlOpener.Headless });
+        try
+        {
+            // The template opens on "3", the upper right quadrant: U by default.
+            var level = TestLevel.From(LevelDocument.Template(), 0);
+            using var play = PlayWorld.Start(level, "mine.json", 720, 1280, EditorWindow.HostParts(world.Devices), out _);
+            var host = new HeadlessHost(play!.World);
+            for (int f = 0; f < 3; f++)
+            {
+                play.BeforeFrame(host.Step);
+                host.Frame();
+            }
+
+            var guide = play.World.Scene.FindComponent<GateGuide>()!;
+            Assert.Equal("Hold U", guide.Prompt!.Value);
         }
         finally
         {

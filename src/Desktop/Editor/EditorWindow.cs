@@ -7,6 +7,7 @@ using QuadShot.Gameplay.Run;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Hosting;
 using QuadShot.Platform.Input;
+using QuadShot.Platform.Services;
 using Raylib_cs;
 
 namespace QuadShot.Desktop.Editor;
@@ -205,6 +206,10 @@ internal sealed partial class EditorWindow : IDisposable
         return !quit;
     }
 
+    /// <summary>What a test play takes from the window's devices: its sound, and the settings and key labels the HUD and gate name the keys by.</summary>
+    internal static Func<Devices, Devices> HostParts(Devices host) =>
+        d => d with { Audio = host.Audio, Settings = host.Settings, KeyLabels = host.KeyLabels };
+
     public void StartPlay(bool watch, int? from = null)
     {
         var session = _session!;
@@ -217,7 +222,7 @@ internal sealed partial class EditorWindow : IDisposable
 
         var level = TestLevel.From(session.Document, start);
         var devices = _world.Devices;
-        var play = PlayWorld.Start(level, session.FileName, _world.Screen.Width, _world.Screen.Height, d => d with { Audio = devices.Audio, Settings = devices.Settings }, out var problems);
+        var play = PlayWorld.Start(level, session.FileName, _world.Screen.Width, _world.Screen.Height, HostParts(devices), out var problems);
         if (play == null)
         {
             session.Message = $"cannot play: the level breaks the format ({ProblemCount.Of(problems.Count)}, listed below)";

@@ -69,7 +69,7 @@ public sealed class PlayWorld : IDisposable
         if (adapt != null)
         {
             var wanted = adapt(devices);
-            devices = devices with { Audio = wanted.Audio, Settings = wanted.Settings };
+            devices = devices with { Audio = wanted.Audio, Settings = wanted.Settings, KeyLabels = wanted.KeyLabels };
         }
 
         var saved = GameFields.Save();
