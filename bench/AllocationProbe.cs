@@ -53,7 +53,7 @@ internal static class AllocationProbe
 
     private static void Round(LevelPlay play, string scene, int round, TextWriter output)
     {
-        var guns = play.Player.Gun;
+        var guns = play.Player.GunLife;
         var last = new ObjectRef[guns.Length];
         long frames = 0, bytes = 0, fireFrames = 0, fireBytes = 0, shots = 0, beganFrames = 0, beganBytes = 0, otherBytes = 0;
         int lastV = 0, lastX = 0;

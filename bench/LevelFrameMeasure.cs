@@ -51,7 +51,7 @@ internal static class LevelFrameMeasure
         long bytes = 0, copyFrames = 0, copyBytes = 0, quietFrames = 0, quietBytes = 0, allocatingQuiet = 0;
         int collections = 0, restarts = 0;
         var play = Fresh(scene);
-        var last = new ObjectRef[play.Player.Gun.Length];
+        var last = new ObjectRef[play.Player.GunLife.Length];
         for (int f = 0; f < frames; f++)
         {
             if (!play.Playing)
@@ -70,7 +70,7 @@ internal static class LevelFrameMeasure
             collections += GC.CollectionCount(0) - gen0;
             ticks[f] = t1 - t0;
             bytes += b;
-            if (Fired(play.Player.Gun, last))
+            if (Fired(play.Player.GunLife, last))
             {
                 copyFrames++;
                 copyBytes += b;

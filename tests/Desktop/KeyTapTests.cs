@@ -59,12 +59,12 @@ public class KeyTapTests
         // A held key fires first, so the run is firing; then it is let go until the next volley is due.
         const int slot = 0;
         f.Hold(slot);
-        for (int i = 0; i < 60 && GameObject.IsNone(f.Corona.Gun[slot]); i++)
+        for (int i = 0; i < 60 && GameObject.IsNone(f.Corona.GunLife[slot]); i++)
         {
             f.Frames(1);
         }
 
-        var held = f.Corona.Gun[slot];
+        var held = f.Corona.GunLife[slot];
         Assert.False(GameObject.IsNone(held), "a held key fired nothing");
         // Let go until the volley timer comes due in the frame after the next: the frame a finger lands on a due
         // timer starts it again (the run's rule), so the tap lands just before it is due and is held as it comes.
@@ -85,6 +85,6 @@ public class KeyTapTests
             mapper.Describe(raw, box, input, null, frame);
         };
         f.Frames(3);
-        Assert.False(held.IsSameLife(f.Corona.Gun[slot]), "the tap fired nothing");
+        Assert.False(held.IsSameLife(f.Corona.GunLife[slot]), "the tap fired nothing");
     }
 }

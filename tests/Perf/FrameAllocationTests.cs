@@ -65,7 +65,7 @@ public class FrameAllocationTests
             var banner = world.Scene.FindComponent<Banner>()!;
             bool shown = false;
             var exploded = new HashSet<GameObject>();
-            var last = new ObjectRef[player.Gun.Length];
+            var last = new ObjectRef[player.GunLife.Length];
             for (int f = 0; f < 20_000 && !player.Ended; f++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -75,10 +75,10 @@ public class FrameAllocationTests
                 int shots = 0;
                 for (int k = 0; k < last.Length; k++)
                 {
-                    if (!player.Gun[k].IsSameLife(last[k]))
+                    if (!player.GunLife[k].IsSameLife(last[k]))
                     {
                         shots++;
-                        last[k] = player.Gun[k];
+                        last[k] = player.GunLife[k];
                     }
                 }
 

@@ -99,7 +99,7 @@ public class FireControlTests
             f.Frames(1);
             foreach (int k in new[] { 0, 3 })
             {
-                var held = f.Corona.Gun[k];
+                var held = f.Corona.GunLife[k];
                 if (held.Object is { } shot && (lives.Count == 0 || !lives.Exists(l => l.Held.IsSameLife(held))))
                 {
                     reused |= !objects.Add(shot);
@@ -115,7 +115,7 @@ public class FireControlTests
                 Assert.Equal("03", shot.Name);
                 var gun = Assert.Single(Enumerable.Range(0, shot.ComponentCount).Select(shot.GetComponentAt).OfType<Gun>());
                 Assert.Same(shot, gun.GameObject);
-                if (!ReferenceEquals(shot, f.Corona.Gun[int.Parse(slot, System.Globalization.CultureInfo.InvariantCulture)].Object))
+                if (!ReferenceEquals(shot, f.Corona.GunLife[int.Parse(slot, System.Globalization.CultureInfo.InvariantCulture)].Object))
                 {
                     // Started: it switched on what the template keeps off.
                     Assert.True(shot.GetComponent<SphereCollider>()!.Enabled && shot.GetComponent<SpriteRenderer>()!.Enabled);

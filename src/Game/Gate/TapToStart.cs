@@ -27,8 +27,11 @@ public sealed partial class TapToStart : Behaviour
     internal string T = "";
     internal string? S;
     public bool[] Go4 = new bool[4];
-    internal ObjectRef[] Gun = new ObjectRef[9];
+    internal GameObject?[] Gun = new GameObject?[9];
     public ParticleSystem[] Part = new ParticleSystem[4];
     internal float times;
 #pragma warning restore CS0169, CS0414, CS0649
+
+    // The life each Gun entry was fired in: removed shots are made again as later ones, and a removed one counts as none.
+    internal ObjectRef[] GunLife = new ObjectRef[9];
 }

@@ -65,6 +65,7 @@ public sealed partial class TapToStart
             }
 
             Gun[k] = SlotFire.Fire(Scene, GunHome[k], Part[k]);
+            GunLife[k] = Gun[k];
         }
 
         times = now + FireInterval;

@@ -176,5 +176,5 @@ public sealed partial class hand
     }
 
     // The tutorial's fire plays no particles and keeps the template's tag.
-    private void Fire(int s) => Gun[s] = SlotFire.Fire(Scene, GunHome[s]);
+    private void Fire(int s) => GunLife[s] = Gun[s] = SlotFire.Fire(Scene, GunHome[s]);
 }

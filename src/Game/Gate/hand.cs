@@ -12,7 +12,7 @@ public sealed partial class hand : Behaviour
     public GameObject? Setting;
     public GameObject[] GunHome = new GameObject[4];
     internal GameObject?[] button = new GameObject?[4];
-    internal ObjectRef[] Gun = new ObjectRef[10];
+    internal GameObject?[] Gun = new GameObject?[10];
     internal Vector2[] v1 = new Vector2[10];
     internal float[] time = new float[10];
     internal int[] iGunHome = new int[10];
@@ -21,4 +21,7 @@ public sealed partial class hand : Behaviour
     internal bool touch;
     internal int ok;
 #pragma warning restore CS0169, CS0414, CS0649
+
+    // The life each Gun entry was fired in: removed shots are made again as later ones, and a removed one counts as none.
+    internal ObjectRef[] GunLife = new ObjectRef[10];
 }

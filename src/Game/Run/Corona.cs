@@ -50,7 +50,7 @@ public sealed partial class Corona : Behaviour
     public GameObject? GunHomes;
     internal GameObject[] GunHome = new GameObject[4];
     public ParticleSystem[] Part = new ParticleSystem[4];
-    internal ObjectRef[] Gun = new ObjectRef[9];
+    internal GameObject?[] Gun = new GameObject?[9];
     internal Vector2[] v1 = new Vector2[9];
     internal float time;
     public int[] iGunHome = new int[9];
@@ -70,4 +70,7 @@ public sealed partial class Corona : Behaviour
     internal AudioSource? Aud;
     internal int MyKart;
 #pragma warning restore CS0169, CS0414, CS0649
+
+    // The life each Gun entry was fired in: removed shots are made again as later ones, and a removed one counts as none.
+    internal ObjectRef[] GunLife = new ObjectRef[9];
 }

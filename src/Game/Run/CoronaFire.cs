@@ -66,6 +66,7 @@ public sealed partial class Corona
         var home = GunHome[s];
         var shot = SlotFire.Fire(Scene, home, Part[s], home.Name);
         Gun[s] = shot;
+        GunLife[s] = shot;
 
         int mask = SlotText.MaskOf(T);
         for (int k = 0; k < 4; k++)
