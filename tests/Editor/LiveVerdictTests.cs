@@ -55,5 +55,9 @@ public class LiveVerdictTests
         check.Poll(0f);
         Assert.True(check.Verdict!.Sound, string.Join("\n", check.Verdict.Problems.Select(p => p.Line)));
         Assert.Contains("r0 won", check.Verdict.Row, StringComparison.Ordinal);
+
+        // The editor's report line names each value by the report's own column: the template is single colours only.
+        string labelled = check.Verdict.LabelledRow!;
+        Assert.Matches(@"^points \d+, colours 1/2/3/4 \d+/0/0/0, mean 1\.00, seconds [\d.]+, changes \d+, targets/s [\d.]+, changes/s [\d.]+, window [\d.]+, new [\d.]+, difficulty [\d.]+, human [-\d/]+, bot r0 won", labelled);
     }
 }

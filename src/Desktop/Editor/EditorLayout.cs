@@ -33,8 +33,8 @@ internal static class EditorLayout
     public static readonly Box Sets = new(8, 750, 436, 190);
     public static readonly Box SetButtons = new(8, 942, 436, 36);
     public static readonly Box Picker = new(452, 750, 260, 228);
-    public static readonly Box Verdict = new(8, 984, 704, 256);
-    public static readonly Box Footer = new(4, 1242, 712, 38);
+    public static readonly Box Verdict = new(8, 984, 704, 242);
+    public static readonly Box Footer = new(4, 1230, 712, 50);
 
     /// <summary>Side view: pixels per unit of z, and the height of one unit of y.</summary>
     public const float SideUnitY = 90f;

@@ -380,9 +380,9 @@ internal sealed partial class EditorWindow
             y += h + 2;
         }
 
-        if (shown?.Row is { } row)
+        if (shown?.LabelledRow is { } row)
         {
-            string text = "report (points, colours 1/2/3/4, mean, seconds, changes, load, bot): " + string.Join(' ', row.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+            string text = "report: " + row;
             float h = TextHeight(text, box.W - 16, 14f);
             Label(text, new Box(box.X + 8, y, box.W - 16, h), 14f, TextAlign.Left, Dim);
             y += h + 2;

@@ -39,6 +39,12 @@ public sealed partial class CheckVerdict
     /// <summary>The report's row for the level (points, colours, seconds, the difficulty model's figures, the bot at each rotation).</summary>
     public string? Row { get; }
 
+    /// <summary>
+    /// The row with each value after its column's name from the report's header ("points 67, colours 1/2/3/4
+    /// 52/0/0/0, …, bot r0 won, r1 won"), so the editor's line reads the same columns the report prints.
+    /// </summary>
+    public string? LabelledRow => Row == null ? null : Labelled(Row);
+
     /// <summary>The level's place on the shipped curve, without its prefix and file name.</summary>
     public string? Place { get; }
 
@@ -73,6 +79,27 @@ public sealed partial class CheckVerdict
         }
 
         return new CheckVerdict(problems, row, place, finished);
+    }
+
+    private static string Labelled(string row)
+    {
+        // The header's columns are two spaces apart; the first names the level, which the row no longer has.
+        var names = LevelReport.Header.Split("  ", StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[1..];
+        var values = row.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var parts = new List<string>();
+        int last = names.Length - 1;
+        for (int i = 0; i < last && i < values.Length; i++)
+        {
+            parts.Add($"{names[i]} {values[i]}");
+        }
+
+        if (values.Length > last)
+        {
+            // The bot's column is the rest of the row: one entry a rotation.
+            parts.Add($"{names[last]} {string.Join(' ', values[last..])}");
+        }
+
+        return string.Join(", ", parts);
     }
 
     private static CheckProblem Problem(string line, string rest)
