@@ -139,7 +139,7 @@ public sealed class CardHoldTests : IDisposable
         var quit = PauseCard.For(_world).Root!.FindChild(PauseCard.QuitControl)!.GetComponent<Button>()!;
         var (min, max) = quit.ScreenRect;
         _host.InputScript = (input, frame) => input.SetPointer((min + max) * 0.5f, frame % 2 == 1);
-        Assert.True(_host.Run(null, TextWriter.Null));
+        _host.Run(null);
         Assert.True(_world.QuitRequested);
 
         // Nothing pauses where there is no level to pause.

@@ -42,12 +42,8 @@ internal static class HeadlessRun
                 host.InputScript = static (_, _) => throw new InvalidOperationException("the crash test's first frame");
             }
 
-            bool ran = host.Run(options.Frames, error);
+            host.Run(options.Frames);
             recorder.Complete(world);
-            if (!ran)
-            {
-                return 1;
-            }
 
             if (StopSignals.Requested)
             {

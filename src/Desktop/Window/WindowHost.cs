@@ -135,11 +135,7 @@ internal sealed class WindowHost : GameHost, IDisposable
     /// <summary>Runs until the window closes, the game quits, or --frames are done; then the --screenshot.</summary>
     public int Play()
     {
-        if (!Run(_options.Frames, Console.Error))
-        {
-            return 1;
-        }
-
+        Run(_options.Frames);
         if (StopSignals.Requested)
         {
             return StopSignals.Stopped(World.Devices.Log);

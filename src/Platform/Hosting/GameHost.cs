@@ -85,10 +85,10 @@ public abstract class GameHost
 
     /// <summary>
     /// Runs frames until <paramref name="frames"/> have taken input (null: until the host or the game stops). A
-    /// frame's escaped exception gets one log line naming the frame and goes on to the caller, which ends the
-    /// process with a crash report. Game code's own exceptions never get here; the world's barrier catches them.
+    /// frame's escaped exception is marked with its frame and goes on to the caller, which ends the process with a
+    /// crash report. Game code's own exceptions never get here; the world's barrier catches them.
     /// </summary>
-    public bool Run(long? frames, TextWriter error)
+    public void Run(long? frames)
     {
         long ran = 0;
         while ((frames == null || ran < frames.Value) && !World.QuitRequested && BeforeFrame())
@@ -109,8 +109,6 @@ public abstract class GameHost
 
             AfterFrame();
         }
-
-        return true;
     }
 
     /// <summary>The world step of the next stepped frame, in real seconds (the host's clock).</summary>
