@@ -107,6 +107,22 @@ public class LevelFileRoundTripTests
     }
 
     [Fact]
+    public void Closing_the_editor_after_a_save_under_another_name_leaves_no_check_copy_behind()
+    {
+        using var dir = new TempFolder();
+        var data = new DataFolder(dir.File("data"), new MemoryLog());
+        var session = new EditorSession(data, LevelFiles.ShippedDirectory, new MemoryLog());
+        session.Poll(LiveCheck.Settle);
+        string copies = Path.Combine(dir.File("data"), LiveCheck.Folder);
+        Assert.Equal(new[] { "level1.json" }, Directory.GetFiles(copies).Select(Path.GetFileName));
+        Assert.True(session.SaveAs("mine"));
+        session.Poll(LiveCheck.Settle);
+        session.Dispose();
+        Assert.Empty(Directory.GetFiles(copies));
+        Assert.Equal(new[] { "mine.json" }, session.Folder.List());
+    }
+
+    [Fact]
     public void A_link_in_the_levels_folder_is_neither_listed_nor_opened()
     {
         using var dir = new TempFolder();

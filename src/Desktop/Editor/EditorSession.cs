@@ -312,19 +312,23 @@ internal sealed class EditorSession : IDisposable
     {
         _check?.Dispose();
 
-        // The check's copy of the level is the editor's own file; the next session writes its own.
+        // The check's copies of the level are the editor's own files (one a name the level had); the next session
+        // writes its own.
         if (_check != null && _folder.Path != null)
         {
-            try
+            foreach (string name in _check.Copies.Append(FileName).Distinct(StringComparer.Ordinal))
             {
-                string copy = Path.Combine(Path.GetDirectoryName(_folder.Path)!, LiveCheck.Folder, FileName);
-                if (SafeFile.Kind(copy) == FileKind.Regular)
+                try
                 {
-                    File.Delete(copy);
+                    string copy = Path.Combine(Path.GetDirectoryName(_folder.Path)!, LiveCheck.Folder, name);
+                    if (SafeFile.Kind(copy) == FileKind.Regular)
+                    {
+                        File.Delete(copy);
+                    }
                 }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
             }
         }
     }

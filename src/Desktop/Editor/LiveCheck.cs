@@ -24,6 +24,7 @@ internal sealed class LiveCheck : IDisposable
     private readonly string _shippedLevels;
     private readonly ILog _log;
     private readonly List<string> _lines = new();
+    private readonly HashSet<string> _copies = new(StringComparer.Ordinal);
     private Process? _child;
     private int _childVersion = -1;
     private string _childFile = "";
@@ -46,6 +47,9 @@ internal sealed class LiveCheck : IDisposable
 
     /// <summary>A check is running or waiting to start.</summary>
     public bool Busy => _child != null || _wantedBytes != null;
+
+    /// <summary>The names of the copies this check wrote into its folder: a save under another name leaves the old one there.</summary>
+    public IReadOnlyCollection<string> Copies => _copies;
 
     /// <summary>Checks started, for the bench.</summary>
     public int Started { get; private set; }
@@ -99,6 +103,8 @@ internal sealed class LiveCheck : IDisposable
             Judge(version, CheckVerdict.NotRun("the check cannot run: its copy of the level cannot be written to the data folder (see the log)"));
             return;
         }
+
+        _copies.Add(file);
 
         var info = ChildStart(_data.Resolve(relative), _shippedLevels);
         lock (_lines)
