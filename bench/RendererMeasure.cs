@@ -53,14 +53,24 @@ internal static unsafe class RendererMeasure
             text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Renderer against plain draw calls ({frames} frames each, alternating; CPU side up to the GPU flush, the flush beside it)"));
             text.AppendLine("| sprites | plain CPU median | renderer CPU median | rate ratio, medians (plain time / renderer time) | plain fastest | renderer fastest | rate ratio, fastest | flush median, plain / renderer | renderer draw calls |");
             text.AppendLine("|---|---|---|---|---|---|---|---|---|");
+            var cpu = new double[2];
+            var whole = new double[2];
+            int k = 0;
             foreach (int n in new[] { 1000, 10000 })
             {
                 var r = Compare(atlas, target, n, frames);
                 text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {n} | {r.Plain:0.0} us | {r.Ours:0.0} us | {r.Plain / r.Ours:0.00} | {r.PlainMin:0.0} us | {r.OursMin:0.0} us | {r.PlainMin / r.OursMin:0.00} | {r.PlainFlush:0.0} us / {r.OursFlush:0.0} us | {r.Calls} |"));
+                cpu[k] = r.Plain / r.Ours;
+                whole[k++] = (r.Plain + r.PlainFlush) / (r.Ours + r.OursFlush);
             }
 
             int levelCalls = LevelDrawCalls(atlas, target, levelScene);
             text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Level scene {levelScene}, 900 frames into the run, with the key hints: {levelCalls} draw calls."));
+
+            // The world's quads are drawn where the world pass ends (GL work inside the CPU clock), so the CPU and
+            // flush together are the fair sum; the CPU line stays the last.
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"renderer CPU and flush vs plain: 1000 sprites {whole[0]:0.00}, 10000 sprites {whole[1]:0.00}"));
+            text.Append(string.Create(CultureInfo.InvariantCulture, $"renderer CPU vs plain: 1000 sprites {cpu[0]:0.00}, 10000 sprites {cpu[1]:0.00}"));
             Raylib.UnloadRenderTexture(target);
             return text.ToString();
         }
@@ -193,13 +203,16 @@ internal static unsafe class RendererMeasure
         return CountDrawCalls(renderer, play.World, hints.Draw);
     }
 
-    /// <summary>Draw calls of one rendered frame: the entries of a batch too large to be flushed before the frame ends.</summary>
+    /// <summary>Draw calls of one rendered frame: the entries of a batch too large to be flushed before the frame ends, and the world's runs.</summary>
     private static int CountDrawCalls(SceneRenderer renderer, World world, Action<World, Painter>? overlay = null)
     {
         var batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(1, 1 << 17);
         _counting = batch;
         _calls = -1;
+        var quads = renderer.Painter.Quads;
+        long runs = quads.Draws;
+        quads.Outer = batch;
         renderer.Overlay = (w, p) =>
         {
             overlay?.Invoke(w, p);
@@ -213,11 +226,14 @@ internal static unsafe class RendererMeasure
         Rlgl.SetRenderBatchActive(batch);
         renderer.Render(world);
         Rlgl.SetRenderBatchActive(null);
+        quads.Outer = null;
         Raylib.EndDrawing();
         Rlgl.UnloadRenderBatch(*batch);
         System.Runtime.InteropServices.NativeMemory.Free(batch);
         renderer.Overlay = null;
-        return _calls;
+
+        // The world's quads are drawn from the painter's own batch, a call each run.
+        return _calls + (int)(quads.Draws - runs);
     }
 
     private static double Fastest(long[] ticks)

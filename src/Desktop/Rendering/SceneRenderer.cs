@@ -106,6 +106,12 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        Painter.ReleaseQuads();
+        ReleaseDisplay();
+    }
+
+    private void ReleaseDisplay()
+    {
         if (_hasDisplay)
         {
             Raylib.UnloadRenderTexture(_display);
@@ -160,7 +166,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             return true;
         }
 
-        Dispose();
+        ReleaseDisplay();
         _display = Raylib.LoadRenderTexture(dw, dh);
         _hasDisplay = _display.Id != 0;
         if (_hasDisplay)
