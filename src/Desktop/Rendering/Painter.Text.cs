@@ -51,6 +51,34 @@ internal sealed partial class Painter
         return w;
     }
 
+    /// <summary>
+    /// The font size, or the smaller one at which the text runs on one line of the width: summed as the line breaker
+    /// sums it, so a text that fits already keeps its size to the pixel.
+    /// </summary>
+    public float OneLineSize(string s, float width, float fontSize)
+    {
+        float scale = fontSize / _atlas.GlyphHeight;
+        float w = 0f;
+        foreach (char c in s)
+        {
+            if (c == '\n')
+            {
+                return fontSize;
+            }
+
+            w += (_atlas.GlyphWidth(c) + _atlas.GlyphSpacing) * scale;
+        }
+
+        return width <= 0f || w <= width + 0.5f ? fontSize : fontSize * width / w;
+    }
+
+    /// <summary>The size a label is drawn at in a box of the width: its own, or less if it keeps to one line.</summary>
+    public float LabelSize(QuadShot.Platform.UI.Text t, float width, float fontSize) =>
+        t.OneLine ? OneLineSize(t.Value, width, fontSize) : fontSize;
+
+    /// <summary>How many lines the text takes in a box of the width at the font size.</summary>
+    public int LineCount(string s, float width, float fontSize) => s.Length == 0 ? 0 : BreakLines(s, width, fontSize);
+
     /// <summary>Text in a box (top left x, y, size w x h): wrapped at spaces to the width, lines centred vertically.</summary>
     public void Text(string s, float x, float y, float w, float h, float fontSize, QuadShot.Platform.UI.TextAlign align, RlColor tint)
     {

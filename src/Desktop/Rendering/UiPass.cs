@@ -168,6 +168,7 @@ internal sealed class UiPass
             return;
         }
 
+        fontSize = _painter.LabelSize(t, size.X, fontSize);
         _painter.Text(t.Value, centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y, fontSize, t.Align, tint);
     }
 

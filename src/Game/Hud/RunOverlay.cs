@@ -77,12 +77,15 @@ public static class RunOverlay
             guide.Rings[k] = b.Image(node, "ring" + k, at, b.Size(250f, 250f), SpriteNames.Ring, colour);
             var badge = b.Image(node, "badge" + k, at + b.At(0f, -128f), b.Size(120f, 64f), SpriteNames.Panel, MenuUi.Night.WithAlpha(0.92f));
             guide.Badges[k] = badge;
-            b.Label(badge.GameObject, "key", Vector3.Zero, b.Size(120f, 64f), "", 44f, colour);
+            b.Label(badge.GameObject, "key", Vector3.Zero, b.Size(120f, 64f), "", 44f, colour).OneLine = true;
         }
 
         var strip = b.Image(node, "strip", b.At(360f, 555f), b.Size(560f, 76f), SpriteNames.Panel, MenuUi.Night.WithAlpha(0.85f));
         guide.Strip = strip;
         guide.Prompt = b.Label(strip.GameObject, "text", Vector3.Zero, b.Size(560f, 76f), "", 44f, MenuUi.Ink);
+
+        // Long key names ("Hold UP + RIGHT + LEFT + DOWN") shrink to the strip rather than wrap out of it.
+        guide.Prompt.OneLine = true;
     }
 
     private static RunHud BuildHud(Builder b, GameObject root, Corona player)

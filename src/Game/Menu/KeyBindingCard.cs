@@ -132,6 +132,10 @@ public sealed class KeyBindingCard : ICardContent, IWorldHold
             button.OnClick = row.Choose;
             var label = button.GameObject.GetComponentInChildren<Text>()!;
             label.Value = RowText(slot);
+
+            // "Lower right:  DOWN   pad RT" stays one line inside its row, clear of the row's ends.
+            label.OneLine = true;
+            label.Size = new Vector2(528f * k, 92f * k);
             _rowLabels[slot] = label;
         }
 

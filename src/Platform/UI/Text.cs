@@ -19,6 +19,12 @@ public sealed class Text : UiElement
     public Color Color = Color.White;
     public TextAlign Align = TextAlign.Center;
 
+    /// <summary>
+    /// Kept to one line of its box: a text too wide for it (a long key name) is drawn smaller instead of wrapping
+    /// over what lies below. One that fits is drawn at its own size.
+    /// </summary>
+    public bool OneLine;
+
     public string Value
     {
         get => _value;
