@@ -67,8 +67,8 @@ internal static unsafe class RendererMeasure
             int levelCalls = LevelDrawCalls(atlas, target, levelScene);
             text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Level scene {levelScene}, 900 frames into the run, with the key hints: {levelCalls} draw calls."));
 
-            // The world's quads are drawn where the world pass ends (GL work inside the CPU clock), so the CPU and
-            // flush together are the fair sum; the CPU line stays the last.
+            // A renderer that draws some of its GL work before the flush pays it inside the CPU clock; the CPU and
+            // flush together compare such builds fairly. The CPU line stays the last.
             text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"renderer CPU and flush vs plain: 1000 sprites {whole[0]:0.00}, 10000 sprites {whole[1]:0.00}"));
             text.Append(string.Create(CultureInfo.InvariantCulture, $"renderer CPU vs plain: 1000 sprites {cpu[0]:0.00}, 10000 sprites {cpu[1]:0.00}"));
             Raylib.UnloadRenderTexture(target);
@@ -203,16 +203,13 @@ internal static unsafe class RendererMeasure
         return CountDrawCalls(renderer, play.World, hints.Draw);
     }
 
-    /// <summary>Draw calls of one rendered frame: the entries of a batch too large to be flushed before the frame ends, and the world's runs.</summary>
+    /// <summary>Draw calls of one rendered frame: the entries of a batch too large to be flushed before the frame ends.</summary>
     private static int CountDrawCalls(SceneRenderer renderer, World world, Action<World, Painter>? overlay = null)
     {
         var batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(1, 1 << 17);
         _counting = batch;
         _calls = -1;
-        var quads = renderer.Painter.Quads;
-        long runs = quads.Draws;
-        quads.Outer = batch;
         renderer.Overlay = (w, p) =>
         {
             overlay?.Invoke(w, p);
@@ -226,14 +223,11 @@ internal static unsafe class RendererMeasure
         Rlgl.SetRenderBatchActive(batch);
         renderer.Render(world);
         Rlgl.SetRenderBatchActive(null);
-        quads.Outer = null;
         Raylib.EndDrawing();
         Rlgl.UnloadRenderBatch(*batch);
         System.Runtime.InteropServices.NativeMemory.Free(batch);
         renderer.Overlay = null;
-
-        // The world's quads are drawn from the painter's own batch, a call each run.
-        return _calls + (int)(quads.Draws - runs);
+        return _calls;
     }
 
     private static double Fastest(long[] ticks)

@@ -18,7 +18,6 @@ internal sealed partial class Painter
     private readonly Vector2[] _radial = new Vector2[8];
     private readonly float[] _radialAngle = new float[8];
     private QuadUv[] _uv = new QuadUv[64];
-    private readonly QuadRun _run = new();
 
     public Painter(Atlas atlas) => _atlas = atlas;
 
@@ -49,21 +48,23 @@ internal sealed partial class Painter
     }
 
     /// <summary>
-    /// Starts a run of <see cref="Quad"/> calls from the atlas: the quads' vertices are written into a batch of the
-    /// painter's own and handed to Raylib in one piece at <see cref="EndQuads"/> (see <see cref="QuadRun"/>).
+    /// Starts a run of <see cref="Quad"/> calls: the atlas is bound and the batch opened once for the run instead of
+    /// once a sprite, and each quad's vertices go straight into Raylib's batch. When the batch fills, Raylib draws it
+    /// between two quads and the run goes on with the same mode and texture, where a plain draw loop's batch would be
+    /// drawn too.
     /// </summary>
-    public void BeginQuads(int expected)
+    public void BeginQuads()
     {
-        _run.Begin(_atlas.Texture.Id, expected);
+        Rlgl.SetTexture(_atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
     }
 
-    public void EndQuads() => _run.End();
-
-    /// <summary>The run's batch, for the bench's draw count and for a caller that makes a batch of its own active.</summary>
-    internal QuadRun Quads => _run;
-
-    /// <summary>Frees the run's batch (with the window still open).</summary>
-    public void ReleaseQuads() => _run.Release();
+    public void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
 
     /// <summary>
     /// The same quad as <see cref="Region"/> (corners, texture coordinates and rounding as Raylib's DrawTexturePro
@@ -84,9 +85,8 @@ internal sealed partial class Painter
         ref readonly var uv = ref _uv[slot];
         if (uv.Bordered && MathF.Abs(degrees) < 0.01f)
         {
-            // Nine slices go through Raylib's own batch, after the quads so far.
-            _run.End();
             Region(slot, centre, size, degrees, tint);
+            BeginQuads();
             return;
         }
 
@@ -126,7 +126,15 @@ internal sealed partial class Painter
             bry = y + ((dx + w) * sin) + ((dy + h) * cos);
         }
 
-        _run.Add(tlx, tly, blx, bly, brx, bry, trx, tr_y, uv.U0, uv.V0, uv.U1, uv.V1, tint);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(uv.U0, uv.V0);
+        Rlgl.Vertex2f(tlx, tly);
+        Rlgl.TexCoord2f(uv.U0, uv.V1);
+        Rlgl.Vertex2f(blx, bly);
+        Rlgl.TexCoord2f(uv.U1, uv.V1);
+        Rlgl.Vertex2f(brx, bry);
+        Rlgl.TexCoord2f(uv.U1, uv.V0);
+        Rlgl.Vertex2f(trx, tr_y);
     }
 
     /// <summary>A plain rectangle from the white patch.</summary>

@@ -106,12 +106,6 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        Painter.ReleaseQuads();
-        ReleaseDisplay();
-    }
-
-    private void ReleaseDisplay()
-    {
         if (_hasDisplay)
         {
             Raylib.UnloadRenderTexture(_display);
@@ -166,7 +160,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             return true;
         }
 
-        ReleaseDisplay();
+        Dispose();
         _display = Raylib.LoadRenderTexture(dw, dh);
         _hasDisplay = _display.Id != 0;
         if (_hasDisplay)

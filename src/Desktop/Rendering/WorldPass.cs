@@ -52,7 +52,7 @@ internal sealed class WorldPass
         Collect(scene, camera, width, height, canvases);
         if (_count > 0)
         {
-            _painter.BeginQuads(_count);
+            _painter.BeginQuads();
             for (int i = 0; i < _count; i++)
             {
                 ref var it = ref _items[(int)(_keys[i] & SequenceMask)];
