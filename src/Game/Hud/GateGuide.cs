@@ -5,6 +5,7 @@ using QuadShot.Gameplay.Gate;
 using QuadShot.Gameplay.Run;
 using QuadShot.Gameplay.Scenes;
 using QuadShot.Gameplay.Targets;
+using QuadShot.Gameplay.Templates;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Input;
 using QuadShot.Platform.Physics;
@@ -24,6 +25,10 @@ public sealed class GateGuide : Behaviour
 {
     private const float WrongTime = 0.35f;
     private const float ShakeTime = 0.3f;
+
+    // The level label's end next to an upper ring, from the label's centre (its ends bend down), and the ring's gap there.
+    private const float RingGap = 64f;
+    private static readonly System.Numerics.Vector2 LabelEnd = new(95f, -20f);
 
     public Corona? Player;
     public Image[] Veils = new Image[4];
@@ -125,6 +130,11 @@ public sealed class GateGuide : Behaviour
             gate.GetChild(2).SetActive(false);
         }
 
+        if (!GameObject.IsNone(gate) && gate!.ChildCount > 0)
+        {
+            OpenUpperRings(gate.GetChild(0).Position);
+        }
+
         for (int k = 0; k < 4; k++)
         {
             var marker = p.TxM[k]?.GetChild(19).GetChild(0);
@@ -132,6 +142,27 @@ public sealed class GateGuide : Behaviour
             {
                 marker.GetChild(0).SetActive(false);
             }
+        }
+    }
+
+    /// <summary>
+    /// The upper rings leave a gap where the gate's curved level label runs across them ("15 LEVEL": its "1" over
+    /// the upper left ring, its "L" over the upper right), so the label reads whole.
+    /// </summary>
+    private void OpenUpperRings(System.Numerics.Vector3 label)
+    {
+        for (int k = 2; k < 4; k++)
+        {
+            var ring = Rings[k];
+            var centre = ring.GameObject.Position;
+            var end = label + new System.Numerics.Vector3(ButtonTemplate.Outward(k).X * LabelEnd.X, LabelEnd.Y, 0f);
+            float toward = MathF.Atan2(end.X - centre.X, end.Y - centre.Y) * 180f / MathF.PI;
+
+            // Drawn clockwise from the gap's far side round to its near one.
+            ring.FillMethod = FillMethod.Radial;
+            ring.FillAmount = 1f - (RingGap / 360f);
+            float from = toward + (RingGap * 0.5f);
+            ring.GameObject.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -from * MathF.PI / 180f);
         }
     }
 
