@@ -90,6 +90,9 @@ internal sealed class XSession : IDisposable
     /// <summary>One press and release sent at once: they reach the window between two of its frames.</summary>
     public void Tap(string key) => Xdotool("key", "--clearmodifiers", key);
 
+    /// <summary>A left click pressed and released at once, where the pointer is: both reach the window between two frames.</summary>
+    public void Click() => Xdotool("click", "1");
+
     public int TraceLines(string kind) => File.Exists(TraceFile) ? Read(TraceFile).Split('\n').Count(l => l.Contains($"\"kind\":\"{kind}\"", StringComparison.Ordinal)) : 0;
 
     /// <summary>Waits until the game's files say it is done (checked as they change), at most the limit.</summary>

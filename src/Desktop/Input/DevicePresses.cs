@@ -16,6 +16,12 @@ internal sealed class DevicePresses
     private readonly List<KeyboardKey> _keys = new();
     private int _pad;
 
+    /// <summary>Quick left clicks between two polls, where the display tells of them (X11); null elsewhere.</summary>
+    public MouseTaps? Mouse { get; set; }
+
+    /// <summary>A left click went down and up between two polls since the last frame, and Raylib never saw it down.</summary>
+    public bool Clicked { get; private set; }
+
     /// <summary>The keys in the order they went down, each once.</summary>
     public IReadOnlyList<KeyboardKey> Keys => _keys;
 
@@ -37,6 +43,13 @@ internal sealed class DevicePresses
                     AddPad(b);
                 }
             }
+        }
+
+        if (Mouse != null)
+        {
+            var at = Raylib.GetMousePosition();
+            bool inside = Raylib.IsWindowFocused() && at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+            Clicked |= Mouse.Take(Raylib.IsMouseButtonDown(MouseButton.Left), inside);
         }
     }
 
@@ -72,5 +85,6 @@ internal sealed class DevicePresses
     {
         _keys.Clear();
         _pad = 0;
+        Clicked = false;
     }
 }

@@ -7,7 +7,10 @@ namespace QuadShot.Desktop.Input;
 /// </summary>
 internal sealed class KeyTaps
 {
-    private readonly int[] _left = new int[4];
+    private readonly int[] _left;
+
+    /// <param name="slots">The quadrants' four, or one for the mouse's left button.</param>
+    public KeyTaps(int slots = 4) => _left = new int[slots];
 
     /// <summary>Whether the slot counts as held this frame: down now, or tapped in this frame or the one before.</summary>
     public bool Held(int slot, bool down, bool pressed)

@@ -14,6 +14,7 @@ internal sealed class RaylibInputReader
     private readonly KeyBindings _bindings;
     private readonly PadBindings _pads;
     private readonly KeyTaps _taps = new();
+    private readonly KeyTaps _click = new(1);
 
     public RaylibInputReader(KeyBindings bindings, PadBindings? pads = null)
     {
@@ -27,7 +28,7 @@ internal sealed class RaylibInputReader
     public void Read(RawInput raw)
     {
         raw.Mouse = Raylib.GetMousePosition();
-        raw.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.MouseHeld = _click.Held(0, Raylib.IsMouseButtonDown(MouseButton.Left), Presses?.Clicked == true);
         bool pad = Raylib.IsGamepadAvailable(Pad);
         for (int s = 0; s < 4; s++)
         {

@@ -41,6 +41,7 @@ internal sealed class WindowHost : GameHost, IDisposable
     private readonly RaylibAudio _audio;
     private readonly WindowInput _input;
     private readonly DevicePresses _presses;
+    private readonly MouseTaps _mouse;
     private readonly HostKeys _keys;
     private readonly FramePacer _pacer;
     private readonly LatePoll _latePoll;
@@ -89,6 +90,8 @@ internal sealed class WindowHost : GameHost, IDisposable
         };
         _input = new WindowInput(bindings, pads, scripted);
         _presses = _input.Presses;
+        _mouse = MouseTaps.Open(log);
+        _presses.Mouse = _mouse;
         var panelPad = new PanelPad(world, new KeyRebinder(world, bindings, pads) { Changed = () => hints.Refresh(bindings) }, _presses);
         Renderer = _renderer;
 
@@ -154,6 +157,7 @@ internal sealed class WindowHost : GameHost, IDisposable
         }
 
         World.Devices.Log.Info($"window: missed {_latePoll.Missed} of {_latePoll.Frames} display frames");
+        _mouse.Dispose();
         _picture.Dispose();
         RaylibLog.Detach();
         Boot.Shutdown(World);
