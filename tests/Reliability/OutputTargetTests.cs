@@ -27,6 +27,12 @@ public class OutputTargetTests
         File.WriteAllText(Path.Combine(data, "store.json.bad-1"), "{\"int\": {\"Level0\": 1}}");
         File.WriteAllText(Path.Combine(data, DeveloperFile.FileName), "{}");
         var replay = Directory.GetFiles(Path.Combine(data, AttemptRecorder.Folder), "*.replay").First();
+        foreach (var kept in new[] { Path.Combine("crashes", "quadshot-crash-2026-01-01_00-00-00.txt"), Path.Combine("levels", "mine.json") })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(data, kept))!);
+            File.WriteAllText(Path.Combine(data, kept), "kept");
+        }
+
         File.CreateSymbolicLink(dir.File("link-to-store"), Path.Combine(data, "store.json"));
         Link(Path.Combine(data, "settings.json"), dir.File("hard-settings"));
 
@@ -34,6 +40,7 @@ public class OutputTargetTests
         {
             "store.json", "settings.json", DeveloperFile.FileName, DataFolderLock.FileName, Boot.LogFileName, "analytics.jsonl",
             "store.json.bad-1", Path.Combine(AttemptRecorder.Folder, Path.GetFileName(replay)),
+            Path.Combine("crashes", "quadshot-crash-2026-01-01_00-00-00.txt"), Path.Combine("levels", "mine.json"),
         }.Select(f => Path.Combine(data, f)).ToList();
         var aimed = owned.Concat(new[] { dir.File("link-to-store"), dir.File("hard-settings"), Path.Combine(dir.Path, "x", "..", "data", "store.json") }).ToList();
         var before = owned.ToDictionary(f => f, File.ReadAllBytes);

@@ -10,6 +10,7 @@
 //
 // and write a replaced output (a whole file at the end: a PNG, a report) with OutputTarget.Replace(path, bytes),
 // which checks again just before the rename. OutputWrite.Stream is for a file written as it goes (the trace).
+using QuadShot.Desktop.Editor;
 using QuadShot.Desktop.Replays;
 using QuadShot.Desktop.Window;
 using QuadShot.Gameplay.Menu;
@@ -30,7 +31,8 @@ public enum OutputWrite
 
 /// <summary>
 /// Whether a command-line output may be written where it is aimed. Never over one of the data folder's own files
-/// (the store, settings, the lock, the log, analytics, replays, screenshots, their backups and temporaries), by any
+/// (the store, settings, the lock, the log, analytics, replays, screenshots, crash reports, the designer's levels and
+/// the editor's check copies, their backups and temporaries), by any
 /// name: a link or a hard link to one counts as the file itself. Never a folder. A replaced output never lands on a
 /// pipe, a device, a socket or a link, since the rename would put a file in its place.
 /// </summary>
@@ -42,7 +44,10 @@ public static class OutputTarget
         Boot.LogFileName, JsonlAnalyticsClient.FileName,
     };
 
-    private static readonly string[] OwnedFolders = { AttemptRecorder.Folder, PlayerScreenshot.Folder, ScreenshotCapture.Folder };
+    private static readonly string[] OwnedFolders =
+    {
+        AttemptRecorder.Folder, PlayerScreenshot.Folder, ScreenshotCapture.Folder, CrashReport.FolderName, LevelFolder.Folder, LiveCheck.Folder,
+    };
 
     private static readonly StringComparison Names =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
