@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using QuadShot.Platform.Services;
+using static QuadShot.Desktop.Xlib;
 
 namespace QuadShot.Desktop.Input;
 
@@ -11,7 +12,6 @@ namespace QuadShot.Desktop.Input;
 /// </summary>
 internal sealed unsafe partial class MouseTaps : IDisposable
 {
-    private const string XLib = "libX11.so.6";
     private const string XiLib = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
@@ -162,36 +162,6 @@ internal sealed unsafe partial class MouseTaps : IDisposable
         public int MaskLength;
         public byte* Mask;
     }
-
-    [LibraryImport(XLib)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport(XLib)]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport(XLib)]
-    private static partial nuint XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport(XLib, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport(XLib)]
-    private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport(XLib)]
-    private static partial IntPtr XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
-
-    [LibraryImport(XLib)]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport(XLib)]
-    private static partial int XNextEvent(IntPtr display, byte* e);
-
-    [LibraryImport(XLib)]
-    private static partial int XGetEventData(IntPtr display, byte* cookie);
-
-    [LibraryImport(XLib)]
-    private static partial void XFreeEventData(IntPtr display, byte* cookie);
 
     [LibraryImport(XiLib)]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

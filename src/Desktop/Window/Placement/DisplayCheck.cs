@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static QuadShot.Desktop.Xlib;
 
 namespace QuadShot.Desktop.Window;
 
@@ -42,7 +43,7 @@ internal static partial class DisplayCheck
         }
         catch (DllNotFoundException e)
         {
-            throw new DllNotFoundException($"{XLib} (Xlib) is missing: install it (Debian and Ubuntu: libx11-6, Fedora: libX11) with the X11 libraries raylib opens (libXrandr, libXinerama, libXcursor, libXi) and OpenGL (libgl1)", e);
+            throw new DllNotFoundException($"{Xlib.Library} (Xlib) is missing: install it (Debian and Ubuntu: libx11-6, Fedora: libX11) with the X11 libraries raylib opens (libXrandr, libXinerama, libXcursor, libXi) and OpenGL (libgl1)", e);
         }
 
         if (display == IntPtr.Zero)
@@ -81,12 +82,4 @@ internal static partial class DisplayCheck
 
     [LibraryImport(GlLib)]
     private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
-
-    private const string XLib = "libX11.so.6";
-
-    [LibraryImport(XLib)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport(XLib)]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -3,6 +3,7 @@ using QuadShot.Desktop.Rendering;
 using QuadShot.Gameplay.Hud;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Physics;
+using static QuadShot.Desktop.Xlib;
 
 namespace QuadShot.Desktop.Window;
 
@@ -13,7 +14,6 @@ namespace QuadShot.Desktop.Window;
 /// </summary>
 internal static unsafe partial class X11Desktop
 {
-    private const string Lib = "libX11.so.6";
     private const nuint AnyPropertyType = 0;
 
     public static bool TryWorkArea(out ScreenBox area)
@@ -146,30 +146,4 @@ internal static unsafe partial class X11Desktop
 
     [UnmanagedCallersOnly]
     private static int IgnoreError(IntPtr display, IntPtr error) => 0;
-
-    [LibraryImport(Lib)]
-    private static partial IntPtr XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
-
-    [LibraryImport(Lib)]
-    private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport(Lib)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport(Lib)]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport(Lib)]
-    private static partial nuint XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-    [LibraryImport(Lib)]
-    private static partial int XGetWindowProperty(
-        IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
-        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
-
-    [LibraryImport(Lib)]
-    private static partial int XFree(IntPtr data);
 }
