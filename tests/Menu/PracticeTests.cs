@@ -9,6 +9,7 @@ using QuadShot.Gameplay.Scenes;
 using QuadShot.Gameplay.Services.Clients;
 using QuadShot.Platform.Engine;
 using QuadShot.Platform.Hosting;
+using QuadShot.Platform.Input;
 using QuadShot.Platform.Services;
 using QuadShot.Platform.UI;
 using QuadShot.Tests.DeviceServices;
@@ -57,6 +58,18 @@ public class PracticeTests
             foreach (var t in Texts(o.GetChild(c)))
             {
                 yield return t;
+            }
+        }
+    }
+
+    /// <summary>Holds a finger at the centre of each quadrant whose bit is set in <paramref name="mask"/>.</summary>
+    private static void Hold(InputState input, int mask)
+    {
+        for (int k = 0; k < 4; k++)
+        {
+            if ((mask & (1 << k)) != 0)
+            {
+                input.HoldFinger(20 + k, Quadrants.Centre(k, 720, 1280));
             }
         }
     }
@@ -110,16 +123,7 @@ public class PracticeTests
     {
         var (world, host, _) = FromMenu();
         int held = 0;
-        host.InputScript = (input, _) =>
-        {
-            for (int k = 0; k < 4; k++)
-            {
-                if ((held & (1 << k)) != 0)
-                {
-                    input.HoldFinger(20 + k, Quadrants.Centre(k, 720, 1280));
-                }
-            }
-        };
+        host.InputScript = (input, _) => Hold(input, held);
         host.Run(1);
         var card = PracticeCard.Shown(world)!;
         var answer = card.Root!.FindChild("Answer")!.GetComponent<Text>()!;
@@ -172,16 +176,7 @@ public class PracticeTests
 
         var (world, host) = FromMenuWithKeys(settings);
         int held = 0;
-        host.InputScript = (input, _) =>
-        {
-            for (int k = 0; k < 4; k++)
-            {
-                if ((held & (1 << k)) != 0)
-                {
-                    input.HoldFinger(20 + k, Quadrants.Centre(k, 720, 1280));
-                }
-            }
-        };
+        host.InputScript = (input, _) => Hold(input, held);
         host.Run(1);
         var card = PracticeCard.Shown(world)!;
         var painter = new Painter(Atlas.WithoutTexture(AtlasLayout.Paint()));
