@@ -162,6 +162,45 @@ public class PracticeTests
         Assert.Equal(1, world.Devices.Store.GetInt(PracticeCard.DoneKey));
     }
 
+    [Fact]
+    public void A_key_still_held_from_the_target_just_cleared_is_wrong_only_once_the_next_target_waits()
+    {
+        var (world, host, _) = FromMenu();
+        int held = 0;
+        host.InputScript = (input, _) => Hold(input, held);
+        host.Run(1);
+        var card = PracticeCard.Shown(world)!;
+        var answer = card.Root!.FindChild("Answer")!.GetComponent<Text>()!;
+        int first = card.Wanted;
+        var tile = card.Root.FindChild("Tile" + System.Numerics.BitOperations.TrailingZeroCount(first))!.GetComponent<Image>()!;
+        bool Red() => MathF.Abs(tile.Color.R - SlotColours.Fault.R) + MathF.Abs(tile.Color.G - SlotColours.Fault.G) + MathF.Abs(tile.Color.B - SlotColours.Fault.B) < 0.05f;
+        while (card.TargetIndex == 0 && host.InputFrames < 600)
+        {
+            held = card.Wanted == 0 ? held : card.Wanted;
+            host.Run(1);
+        }
+
+        // Still holding the first target's key while the second comes down: no answer, no red.
+        Assert.Equal(1, card.TargetIndex);
+        Assert.NotEqual(first, PracticeCard.Targets[1] & first);
+        host.Run(10);
+        Assert.Equal("", answer.Value);
+        Assert.False(Red(), tile.Color.ToString());
+
+        // Once it waits at the virus, the key still held is the one to let go of.
+        host.Run(60);
+        Assert.StartsWith("Not ", answer.Value, StringComparison.Ordinal);
+        Assert.True(Red(), tile.Color.ToString());
+
+        // Let go and pressed again: a new press is wrong at once, during the approach too.
+        held = 0;
+        host.Run(30);
+        held = first;
+        host.Run(1);
+        Assert.StartsWith("Not ", answer.Value, StringComparison.Ordinal);
+        Assert.True(Red(), tile.Color.ToString());
+    }
+
     [Theory]
     [InlineData("Down", "Left", "Up", "Right")] // the arrows, a layout players choose
     [InlineData("RightBracket", "KpMultiply", "LeftControl", "PrintScreen")] // the longest names, W and M among them

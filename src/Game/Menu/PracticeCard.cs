@@ -58,6 +58,9 @@ public sealed class PracticeCard : ICardContent, IWorldHold
     private int _frames;
     private int _idle;
     private int _answered;
+
+    // Keys still held from the target just cleared: not wrong while the next one comes down, only if still held when it waits.
+    private int _carried;
     private bool _firstRun;
 
     private enum Phase
@@ -180,9 +183,11 @@ public sealed class PracticeCard : ICardContent, IWorldHold
         {
             // A key the target does not want answers at once, before the target has even arrived.
             int want = Targets[_index];
+            _carried = _phase == Phase.Approach ? _carried & held : 0;
+            int wrong = held & ~want & ~_carried;
             for (int s = 0; s < 4; s++)
             {
-                _wrong[s] = (held & ~want & (1 << s)) != 0 ? WrongFrames : Math.Max(0, _wrong[s] - 1);
+                _wrong[s] = (wrong & (1 << s)) != 0 ? WrongFrames : Math.Max(0, _wrong[s] - 1);
             }
 
             if (_phase == Phase.Approach && _frames >= ApproachFrames)
@@ -213,6 +218,7 @@ public sealed class PracticeCard : ICardContent, IWorldHold
             if (_index + 1 < Targets.Length)
             {
                 _index++;
+                _carried = held;
                 Enter(Phase.Approach);
                 ShowTarget();
             }
